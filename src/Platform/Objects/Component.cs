@@ -1,0 +1,172 @@
+using System.Collections;
+using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Physics;
+using BattleSim.Platform.Timing;
+
+namespace BattleSim.Platform.Objects;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override only the callbacks you need: the runtime calls
+/// a callback only on types that override it.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private bool enableDelivered;
+    internal List<ScheduledTask>? OwnedTasks;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>Creation order across the runtime; the order callbacks are delivered in.</summary>
+    public long Order { get; internal set; }
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
+    public bool IsDestroyed { get; private set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            RefreshEnabledState();
+        }
+    }
+
+    public bool IsActiveAndEnabled => enableDelivered;
+
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+    public List<T> GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+
+    // ---- callbacks ----------------------------------------------------------------------------
+
+    /// <summary>Created: once, when the object is first active after being built.</summary>
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Before the first frame the component takes part in.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Every physics step, before the world step.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void Update() { }
+
+    /// <summary>After every frame's updates and timed tasks.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>A solid collider of this object began touching another.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Another collider entered a trigger of this object, or this object entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>The object was taken from its pool.</summary>
+    protected internal virtual void OnSpawned() { }
+
+    /// <summary>The object was returned to its pool.</summary>
+    protected internal virtual void OnDespawned() { }
+
+    // ---- timed tasks --------------------------------------------------------------------------
+
+    /// <summary>Runs the routine's first part now and resumes it as its waits come due.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Tasks.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine != null)
+        {
+            Runtime.Current.Tasks.Stop(coroutine);
+        }
+    }
+
+    public void StopAllCoroutines() => Runtime.Current.Tasks.StopAllCoroutines(this);
+
+    /// <summary>Calls this component's parameterless operation <paramref name="methodName"/> after a delay of game time.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Current.Tasks.Invoke(this, methodName, delay, -1f);
+
+    /// <summary>Calls the operation after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate)
+    {
+        if (repeatRate <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(repeatRate), repeatRate, "A repeat rate must be above zero.");
+        }
+
+        Runtime.Current.Tasks.Invoke(this, methodName, delay, repeatRate);
+    }
+
+    public void CancelInvoke() => Runtime.Current.Tasks.CancelInvoke(this, null);
+
+    public void CancelInvoke(string methodName) => Runtime.Current.Tasks.CancelInvoke(this, methodName);
+
+    public bool IsInvoking(string methodName) => Runtime.Current.Tasks.IsInvoking(this, methodName);
+
+    public bool IsInvoking() => Runtime.Current.Tasks.IsInvoking(this, null);
+
+    // ---- internals ----------------------------------------------------------------------------
+
+    internal void RefreshEnabledState()
+    {
+        var should = enabled && Awoken && !IsDestroyed && GameObject.ActiveInHierarchy;
+        if (should == enableDelivered)
+        {
+            return;
+        }
+
+        enableDelivered = should;
+        var rt = Runtime.Current;
+        if (should)
+        {
+            rt.Invoke(this, static c => c.OnEnable());
+            rt.QueueStart(this);
+        }
+        else
+        {
+            rt.Invoke(this, static c => c.OnDisable());
+        }
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (enableDelivered)
+        {
+            enableDelivered = false;
+            Runtime.Current.Invoke(this, static c => c.OnDisable());
+        }
+
+        IsDestroyed = true;
+        var rt = Runtime.Current;
+        rt.Tasks.StopAll(this);
+        if (Awoken)
+        {
+            rt.Invoke(this, static c => c.OnDestroy());
+        }
+
+        rt.ComponentDestroyed(this);
+    }
+}

@@ -1,0 +1,142 @@
+using BattleSim.Platform.Hosting;
+
+namespace BattleSim.Platform.Objects;
+
+/// <summary>A loaded scene: its objects and its per-scene systems (physics world, render lists, pools).</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<GameObject> all = new();
+    private readonly List<SceneSystem> systems = new();
+    private bool compactPending;
+
+    internal Scene(string name) => Name = name;
+
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    /// <summary>Every live object of the scene in creation order.</summary>
+    public IReadOnlyList<GameObject> AllObjects => all;
+
+    public IReadOnlyList<SceneSystem> Systems => systems;
+
+    /// <summary>The scene's system of this kind, made on first use.</summary>
+    public T GetSystem<T>()
+        where T : SceneSystem, new()
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        var made = new T { Scene = this };
+        systems.Add(made);
+        made.Attached();
+        return made;
+    }
+
+    public T? FindSystem<T>()
+        where T : SceneSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? Find(Func<GameObject, bool> match)
+    {
+        foreach (var o in all)
+        {
+            if (!o.IsDestroyed && match(o))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public List<GameObject> FindAll(Func<GameObject, bool> match)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in all)
+        {
+            if (!o.IsDestroyed && match(o))
+            {
+                list.Add(o);
+            }
+        }
+
+        return list;
+    }
+
+    public override string ToString() => Name;
+
+    internal int RootIndex(GameObject o) => roots.IndexOf(o);
+
+    internal void AddRoot(GameObject o)
+    {
+        if (!o.IsDestroyed && !roots.Contains(o))
+        {
+            roots.Add(o);
+        }
+    }
+
+    internal void RemoveRoot(GameObject o) => roots.Remove(o);
+
+    internal void Register(GameObject o) => all.Add(o);
+
+    internal void Unregister(GameObject o)
+    {
+        _ = o;
+        compactPending = true;
+    }
+
+    internal void Compact()
+    {
+        if (!compactPending)
+        {
+            return;
+        }
+
+        compactPending = false;
+        all.RemoveAll(static o => o.IsDestroyed || o.Scene == null);
+    }
+
+    internal void Unload()
+    {
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            GameObject.DestroyImmediate(roots[i]);
+        }
+
+        foreach (var s in systems)
+        {
+            s.Detached();
+        }
+
+        systems.Clear();
+        all.Clear();
+        IsLoaded = false;
+    }
+
+    internal void ForEachSystem(Action<SceneSystem> action)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            action(systems[i]);
+        }
+    }
+
+    internal Runtime Runtime => Runtime.Current;
+}

@@ -1,0 +1,48 @@
+namespace BattleSim.Platform.Timing;
+
+/// <summary>The runtime's clock: game time (scaled), unscaled time and the fixed physics step.</summary>
+public sealed class Clock
+{
+    public const float FixedStep = 0.02f;
+    public const float MaxFrameTime = 0.1f;
+    public const int MaxStepsPerFrame = 5;
+
+    private float timeScale = 1f;
+
+    public double GameTime { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double FixedTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+    internal double Accumulator { get; set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or more.");
+            }
+
+            timeScale = value;
+        }
+    }
+
+    /// <summary>Starts a frame of <paramref name="realSeconds"/> of real time, clamped to 0.1 s.</summary>
+    internal void BeginFrame(float realSeconds)
+    {
+        var real = Math.Clamp(realSeconds, 0f, MaxFrameTime);
+        UnscaledDeltaTime = real;
+        DeltaTime = real * timeScale;
+        UnscaledTime += real;
+        GameTime += DeltaTime;
+        Accumulator += DeltaTime;
+        FrameCount++;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedStep;
+}

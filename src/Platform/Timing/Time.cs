@@ -1,0 +1,34 @@
+using BattleSim.Platform.Hosting;
+
+namespace BattleSim.Platform.Timing;
+
+/// <summary>The clock as game code reads it. Inside a physics step the frame time is the fixed step.</summary>
+public static class Time
+{
+    private static Clock C => Runtime.Current.Clock;
+
+    /// <summary>Game seconds since the runtime started (stops at time scale 0).</summary>
+    public static float Elapsed => (float)C.GameTime;
+
+    public static double ElapsedPrecise => C.GameTime;
+
+    public static float UnscaledElapsed => (float)C.UnscaledTime;
+
+    /// <summary>Game seconds of this frame, or the fixed step inside a physics step.</summary>
+    public static float DeltaTime => C.InFixedStep ? Clock.FixedStep : C.DeltaTime;
+
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+
+    public static float FixedDeltaTime => Clock.FixedStep;
+
+    public static float FixedTime => (float)C.FixedTime;
+
+    public static int FrameCount => C.FrameCount;
+
+    /// <summary>Multiplies game time; 0 freezes game time and physics.</summary>
+    public static float TimeScale
+    {
+        get => C.TimeScale;
+        set => C.TimeScale = value;
+    }
+}
