@@ -1,0 +1,561 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
+using BattleSim.Platform.Services;
+using BattleSim.Platform.Timing;
+
+namespace BattleSim.Game.battle;
+
+/// <summary>
+/// The brain of a unit: its fighting numbers, its set-up, its target and the per-state operations
+/// its behaviour loop runs; damage, healing and death.
+/// </summary>
+public sealed class NPCBehaviour : Component
+{
+    public bool IsForMainMenu;
+    public int ID;
+    public NPCTeams Team;
+    public int CharacterId;
+    public int UpgradeId;
+    public float Health = 100f;
+    public float TotalHealth;
+    public float Damage = 100f;
+    public Transform? TargetAI_T;
+    public NPCBehaviour? TargetAI_B;
+    public float SearchDelay;
+    public bool updateTargetBool = true;
+    public bool pauseRoutine;
+    public GameObject[] Levels = Array.Empty<GameObject>();
+    public List<NPCBehaviour> PlaneStoppingPoint = new();
+    public Vector3 directionToTarget;
+    public Transform Self = null!;
+    public float speed;
+    public float strafespeed;
+    public float retreatdelay;
+    public float retreatdelaycounter;
+    public float moveUptime;
+    public float moveDowntime;
+    public Collider? boxCol;
+    public NPCStateManager? NPC_State;
+    public NPCAnimator? NPC_Anim;
+    public NPCMovement? NPC_Mover;
+    public NPCWeapon? NPC_Weapon;
+    public NPCEvents? NPC_Events;
+    public NPCBehaviourType? NPC_BehaviourType;
+    public float AttackRange = 50f;
+    public float StrafeRange = 50f;
+    public int CurrentAttackers;
+    public float AttackerAngle = 0.5f;
+    public float AttackDelay = 2f;
+    public List<NPCs> NPCAttackers = new();
+    public float IdleTime = 0.5f;
+    public float AttackTime;
+    public float distanceToTarget;
+    public float angleToTarget;
+    public float lookAtSpeed = 200f;
+    public int Distance = 50;
+    public bool debug;
+    public Transform? Particle;
+    public Transform? particle;
+
+    private WaitForSeconds? searchWait;
+
+    // ---- set-up ---------------------------------------------------------------------------------
+
+    public void InitializeNPCBehaviour()
+    {
+        SwapingMeshForUpgrade();
+        NPC_State = GetComponent<NPCStateManager>();
+        NPC_Anim = GetComponent<NPCAnimator>();
+        NPC_Mover = GetComponent<NPCMovement>();
+        NPC_Weapon = GetComponent<NPCWeapon>();
+        NPC_Weapon?.Init(this);
+        NPC_Anim?.Init();
+        NPC_Mover?.Init();
+        ID = unchecked((int)GameObject.Id);
+        NPC_Events = GetComponent<NPCEvents>();
+        NPC_BehaviourType = GetComponent<NPCBehaviourType>();
+        Self = Transform;
+        NPCManager.Instance?.AddToNPCList(Team, this, Transform);
+        ChangeLookAtTargetAccordingToObjectAndAssigning(NPC_BehaviourType?.ChildThrowing.Exists() == true ? NPC_BehaviourType.ChildThrowing : GameObject);
+        DeleteExtraUpgradeMesh();
+        RotationAccordingToTeamType();
+        var moveSpeed = NPC_Mover?.MoveSpeed ?? 0f;
+        speed = moveSpeed;
+        strafespeed = moveSpeed * 0.5f;
+        retreatdelay = AttackDelay + 4f;
+        StartCoroutine(UpdateTarget(SearchDelay));
+        AttackTime = AttackDelay;
+        TotalHealth = Health;
+        GetComponent<NPCHealer>()?.HealingRadiusUpdate();
+    }
+
+    /// <summary>Refreshes the target every <paramref name="delaytime"/> seconds until an attack ends it.</summary>
+    private IEnumerator UpdateTarget(float delaytime)
+    {
+        searchWait ??= new WaitForSeconds(delaytime);
+        while (updateTargetBool)
+        {
+            ClearAttackerList();
+            LookForTarget();
+            yield return searchWait;
+        }
+    }
+
+    private bool LookForTarget()
+    {
+        TargetAI_T = null;
+        TargetAI_B = null;
+        var manager = NPCManager.Instance;
+        TargetAI_T = manager?.FindNearestNPC(Team, Self, this);
+        return TargetAI_T != null;
+    }
+
+    // ---- target bookkeeping ---------------------------------------------------------------------
+
+    public void AssignAttacker(Transform Attacker_Transform, NPCBehaviour Attacker_Behaviour)
+    {
+        NPCAttackers.Add(new NPCs(Attacker_Behaviour, Attacker_Transform));
+        CurrentAttackers++;
+    }
+
+    public void RemoveAttacker(NPCBehaviour Attacker)
+    {
+        for (var i = 0; i < NPCAttackers.Count; i++)
+        {
+            if (ReferenceEquals(NPCAttackers[i].AI, Attacker))
+            {
+                NPCAttackers.RemoveAt(i);
+                CurrentAttackers--;
+            }
+        }
+    }
+
+    public void ClearAttackerList()
+    {
+        NPCAttackers.Clear();
+        NPCAttackers.TrimExcess();
+        CurrentAttackers = 0;
+    }
+
+    private void RefreshAttackersList()
+    {
+        TargetAI_T = null;
+        TargetAI_B = null;
+        for (var i = 0; i < NPCAttackers.Count; i++)
+        {
+            if (!NPCAttackers[i].AI.Exists())
+            {
+                NPCAttackers.RemoveAt(i);
+                if (CurrentAttackers > 0)
+                {
+                    CurrentAttackers--;
+                }
+            }
+        }
+    }
+
+    // ---- states ---------------------------------------------------------------------------------
+
+    /// <summary>Runs one operation of the state table.</summary>
+    internal void Run(NPCOperation operation)
+    {
+        switch (operation)
+        {
+            case NPCOperation.Idle: Idle(); break;
+            case NPCOperation.Search: Search(); break;
+            case NPCOperation.Chase: Chase(); break;
+            case NPCOperation.Strafe: Strafe(); break;
+            case NPCOperation.Attack: Attack(); break;
+            case NPCOperation.Dead: Dead(); break;
+        }
+    }
+
+    /// <summary>True when every operation of the loop is built.</summary>
+    internal static bool CanRun(NPCLoop loop)
+    {
+        foreach (var op in NPCStateTable.Operations(loop))
+        {
+            if (op is not (NPCOperation.None or NPCOperation.Idle or NPCOperation.Search or NPCOperation.Chase
+                or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void Idle()
+    {
+        if (!IsForMainMenu)
+        {
+            TargetAI_T = null;
+            TargetAI_B = null;
+        }
+
+        PlayAnimation(NPC_Anim?.IdleState);
+        SetState(NPCStates.Idle);
+        IdleTime += 0.1f;
+        if (IdleTime < 0.5f)
+        {
+            return;
+        }
+
+        IdleTime = 0f;
+        if (!IsForMainMenu)
+        {
+            SetState(WeaponMode == NPCWeapons.HEALER ? NPCStates.Attack : NPCStates.Search);
+        }
+        else if (!TargetAI_B.Exists())
+        {
+            SetState(NPCStates.Idle);
+        }
+        else
+        {
+            Log.Info("here");
+            SetState(NPCStates.Attack);
+        }
+    }
+
+    public void Search()
+    {
+        NPC_Events?.OnStartSearching?.Invoke();
+        ClearAttackerList();
+        if (!TargetAI_B.Exists())
+        {
+            PlayAnimation(NPC_Anim?.IdleState);
+            if (!LookForTarget())
+            {
+                StopMover();
+                SetState(NPCStates.Idle);
+                return;
+            }
+        }
+
+        if (WeaponMode == NPCWeapons.HEALER)
+        {
+            SetState(NPCStates.Attack);
+            return;
+        }
+
+        NPC_Mover?.StartMovement(TargetAI_T, true, false, false);
+        SetState(NPCStates.Chase);
+    }
+
+    public void Chase()
+    {
+        updateTargetBool = true;
+        pauseRoutine = true;
+        if (TargetAI_B.Exists())
+        {
+            if (DistanceToTarget() > StrafeRange)
+            {
+                if (NPC_Mover != null)
+                {
+                    NPC_Mover.MoveSpeed = speed;
+                }
+
+                PlayAnimation(NPC_Anim?.ChaseState);
+                SetState(NPCStates.Chase);
+                return;
+            }
+
+            if (DistanceToTarget() <= StrafeRange)
+            {
+                SetState(NPCStates.Strafe);
+            }
+
+            return;
+        }
+
+        StopMover();
+        SetState(NPCStates.Search);
+    }
+
+    public void Strafe()
+    {
+        NPCStates next;
+        if (TargetAI_B.Exists())
+        {
+            if (DistanceToTarget() > AttackRange)
+            {
+                if (NPC_Mover != null)
+                {
+                    NPC_Mover.MoveSpeed = strafespeed;
+                }
+
+                PlayAnimation(NPC_Anim?.StrafeState);
+                SetState(NPCStates.Strafe);
+                return;
+            }
+
+            next = NPCStates.Attack;
+        }
+        else
+        {
+            next = NPCStates.Search;
+        }
+
+        StopMover();
+        SetState(next);
+    }
+
+    /// <summary>The melee attack: turn to the target and strike every AttackDelay (in steps of 0.1).</summary>
+    public void Attack()
+    {
+        if (!TargetAI_T.Exists())
+        {
+            StopMover();
+            SetState(NPCStates.Search);
+            return;
+        }
+
+        NPC_Events?.OnStartAttacking?.Invoke();
+        updateTargetBool = false;
+        pauseRoutine = false;
+        if (DistanceToTarget() > AttackRange)
+        {
+            NPC_Mover?.StartMovement(TargetAI_T, true, false, false);
+            SetState(NPCStates.Chase);
+            return;
+        }
+
+        var facing = LookAtTarget();
+        if (facing <= AttackerAngle)
+        {
+            return;
+        }
+
+        if (!TargetAI_B.Exists())
+        {
+            StopMover();
+            SetState(NPCStates.Search);
+            return;
+        }
+
+        AttackTime += 0.1f;
+        if (AttackTime / AttackDelay > 0.85f)
+        {
+            var pick = GameRandom.Battle.Range(1, 3);
+            PlayAnimation(pick == 1 ? NPC_Anim?.AttackState : NPC_Anim?.AttackState1);
+        }
+
+        if (AttackTime >= AttackDelay)
+        {
+            AttackTime = 0f;
+            NPC_Weapon?.FireWeapon();
+        }
+    }
+
+    // ---- measures -------------------------------------------------------------------------------
+
+    private float DistanceToTarget()
+    {
+        if (TargetAI_T == null)
+        {
+            return 0f;
+        }
+
+        directionToTarget = TargetAI_T.Position - Self.Position;
+        distanceToTarget = directionToTarget.LengthSquared();
+        return distanceToTarget;
+    }
+
+    /// <summary>The attack turn: level the look transform toward the target; returns the facing value.</summary>
+    private float LookAtTarget()
+    {
+        var dir = TargetAI_T!.Position - Self.Position;
+        var desired = HeadingOf(dir);
+        var current = Self.EulerAngles.Y;
+        var t = Math.Clamp(Time.DeltaTime * lookAtSpeed, 0f, 1f);
+        Self.Rotation = Rotations.Euler(0f, current + ((desired - current) * t), 0f);
+        var len = dir.Length();
+        var unit = len > 1e-5f ? dir / len : Vector3.Zero;
+        angleToTarget = Vector3.Dot(unit, Self.Forward);
+        return angleToTarget;
+    }
+
+    /// <summary>The turn while moving: heading only, pitch and roll kept.</summary>
+    public void LookAtCustom(float LookSpeed, Transform target)
+    {
+        var desired = HeadingOf(target.Position - Self.Position);
+        var e = Self.EulerAngles;
+        var t = Math.Clamp(Time.DeltaTime * LookSpeed, 0f, 1f);
+        Self.Rotation = Rotations.Euler(e.X, e.Y + ((desired - e.Y) * t), e.Z);
+    }
+
+    /// <summary>Heading of a direction in degrees, in [0, 360): 0 along +z, 90 along +x.</summary>
+    internal static float HeadingOf(Vector3 direction) =>
+        Rotations.Wrap(MathF.Atan2(direction.X, direction.Z) * Rotations.Rad2Deg);
+
+    private void ChangeLookAtTargetAccordingToObjectAndAssigning(GameObject NewLookAtObject) => Self = NewLookAtObject.Transform;
+
+    public NPCBehaviourType? GetBehaviouType() => NPC_BehaviourType;
+
+    public NPCStateManager? GetStateMachine() => NPC_State;
+
+    public NPCAnimator? GetAnimator() => NPC_Anim;
+
+    public NPCMovement? GetNPCMovement() => NPC_Mover;
+
+    /// <summary>The full health, not the current one.</summary>
+    public float GetHealth() => TotalHealth;
+
+    // ---- damage, healing, death -----------------------------------------------------------------
+
+    public void ReceiveDamage(float DamageAmount) => TakeDamage(DamageAmount, damageAnimation: true, dragon: false);
+
+    /// <summary>As ReceiveDamage, but a giant does not flinch.</summary>
+    public void ReceiveDamageGiant(float DamageAmount) =>
+        TakeDamage(DamageAmount, damageAnimation: NPC_BehaviourType == null || NPC_BehaviourType.Era != NPCEra.Giant, dragon: false, fireThrowerHides: false);
+
+    /// <summary>As ReceiveDamage, with the extra hit effect of hovering flyers.</summary>
+    public void ReceiveDamageDragon(float DamageAmount) => TakeDamage(DamageAmount, damageAnimation: true, dragon: true, fireThrowerHides: false);
+
+    private void TakeDamage(float amount, bool damageAnimation, bool dragon, bool fireThrowerHides = true)
+    {
+        _ = fireThrowerHides;
+        NPC_Events?.OnRecieveDamage?.Invoke();
+        if (Health <= 0f)
+        {
+            SetState(NPCStates.Dead);
+            return;
+        }
+
+        if (Health - amount > 0f)
+        {
+            ShowHitEffect(dragon);
+            Health -= amount;
+            if (damageAnimation)
+            {
+                PlayAnimation(NPC_Anim?.DamageState);
+            }
+        }
+        else
+        {
+            Health = 0f;
+            SetState(NPCStates.Dead);
+        }
+    }
+
+    /// <summary>Heals only when the result stays within the full health; an overshooting heal is dropped whole.</summary>
+    public void ReceiveHeal(float HealAmount, Template? objj)
+    {
+        var n = Health + HealAmount;
+        if (n > TotalHealth)
+        {
+            return;
+        }
+
+        Health = n;
+        ShowHealEffect(objj);
+        if (debug)
+        {
+            Log.Info(Health.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Death of foot units and cavalry.</summary>
+    public void Dead()
+    {
+        NPC_Events?.OnDead?.Invoke();
+        if (TargetAI_B.Exists())
+        {
+            TargetAI_B.RemoveAttacker(this);
+        }
+
+        var manager = NPCManager.Instance;
+        if (manager != null)
+        {
+            manager.RemoveFromNPCList(Team, this, Transform);
+            manager.EndBattle(this);
+        }
+
+        NPC_Mover?.MoverDead();
+        NPC_State?.NPCDead(NPC_State, this, NPC_Mover, NPC_Anim, NPC_Weapon, NPC_BehaviourType, NPC_Events);
+    }
+
+    /// <summary>A placed unit taken back before the battle: no event, no staging, no end check.</summary>
+    public void RemoveNPC()
+    {
+        NPCManager.Instance?.RemoveFromNPCList(Team, this, Transform);
+        GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>The carrier of this aircraft sank: stay in the air and restart the loop.</summary>
+    public void ChangeRetreatType()
+    {
+        if (NPC_BehaviourType != null)
+        {
+            NPC_BehaviourType.Tier = AirForceTier.StayInAir;
+        }
+
+        NPC_State?.StopAllCoroutines();
+        NPC_State?.StartBattle();
+    }
+
+    // ---- appearance -----------------------------------------------------------------------------
+
+    /// <summary>Hides every upgrade model but the one named after UpgradeId.</summary>
+    public void SwapingMeshForUpgrade()
+    {
+        foreach (var level in Levels)
+        {
+            if (level.Exists() && int.Parse(level.Name, CultureInfo.InvariantCulture) != UpgradeId)
+            {
+                level.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Destroys every upgrade model but the one named after UpgradeId.</summary>
+    public void DeleteExtraUpgradeMesh()
+    {
+        foreach (var level in Levels)
+        {
+            if (level.Exists() && int.Parse(level.Name, CultureInfo.InvariantCulture) != UpgradeId)
+            {
+                GameObject.Destroy(level);
+            }
+        }
+    }
+
+    /// <summary>The two sides face each other across the field.</summary>
+    public void RotationAccordingToTeamType() =>
+        Transform.Rotation = Rotations.Euler(0f, Team == NPCTeams.TeamA ? 0f : 180f, 0f);
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private NPCWeapons WeaponMode => NPC_Weapon != null ? NPC_Weapon.Weapon : NPCWeapons.MELEE;
+
+    private void SetState(NPCStates state) => NPC_State?.ChangeNPCState(state);
+
+    private void StopMover()
+    {
+        if (NPC_Mover != null)
+        {
+            NPC_Mover.CanMove = false;
+        }
+    }
+
+    private void PlayAnimation(string? state)
+    {
+        if (state != null)
+        {
+            NPC_Anim?.UpdateAnimator(state);
+        }
+    }
+
+    private void ShowHitEffect(bool dragon)
+    {
+        _ = dragon;
+    }
+
+    private void ShowHealEffect(Template? effect)
+    {
+        _ = effect;
+    }
+}

@@ -1,0 +1,34 @@
+using BattleSim.Platform.Objects;
+
+namespace BattleSim.Game.battle;
+
+/// <summary>The healing aura: every TotalHealDealy (in steps of 0.1) it heals its own side around it.</summary>
+public sealed class NPCHealer : Component
+{
+    public float HealingRadius = 10f;
+    public Template? obj;
+    public float TotalHealDealy = 2f;
+    public float HealDealy;
+
+    protected override void Start() => HealDealy = TotalHealDealy;
+
+    public void HealingRadiusUpdate()
+    {
+        var behaviour = GetComponent<NPCBehaviour>();
+        if (behaviour != null)
+        {
+            HealingRadius = behaviour.AttackRange / 100f;
+        }
+    }
+
+    public void GiveHealing()
+    {
+        HealDealy += 0.1f;
+        if (HealDealy < TotalHealDealy)
+        {
+            return;
+        }
+
+        HealDealy = 0f;
+    }
+}

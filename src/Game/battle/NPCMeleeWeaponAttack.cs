@@ -1,0 +1,35 @@
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
+
+namespace BattleSim.Game.battle;
+
+/// <summary>The hit collider of a melee weapon: armed at every blow, it damages the first enemy it touches.</summary>
+public sealed class NPCMeleeWeaponAttack : Component
+{
+    public int EnemyLayer = Layers.NoUnit;
+    public float Damage;
+    public Template? ImpactParticles;
+    public Collider? Col;
+
+    protected override void Awake() => Col = GetComponent<Collider>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer != EnemyLayer)
+        {
+            return;
+        }
+
+        var unit = other.GameObject.GetComponent<NPCBehaviour>();
+        if (unit == null)
+        {
+            return;
+        }
+
+        unit.ReceiveDamage(Damage);
+        if (Col != null)
+        {
+            Col.Enabled = false;
+        }
+    }
+}

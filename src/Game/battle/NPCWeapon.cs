@@ -1,0 +1,72 @@
+using BattleSim.Platform.Objects;
+
+namespace BattleSim.Game.battle;
+
+/// <summary>Delivers a unit's attack according to its firing mode.</summary>
+public sealed class NPCWeapon : Component
+{
+    /// <summary>Whose layer <see cref="GetTeamLayer"/> is asked for.</summary>
+    public enum GetLayers
+    {
+        MyTeam = 0,
+        EnemyTeam = 1,
+    }
+
+    public NPCWeapons Weapon;
+    public string TargetMask = string.Empty;
+    public float DamageAmount;
+    public NPCBehaviour? NPC_Main;
+    public NPCMeleeWeaponAttack? MeleeAttack;
+
+    public void Init(NPCBehaviour Behaviour)
+    {
+        NPC_Main = Behaviour;
+        TargetMask = NPCManager.IsPlayerTeam(Behaviour.Team) ? "TeamB" : "TeamA";
+        DamageAmount = Behaviour.Damage;
+        MeleeAttack = GetComponentInChildren<NPCMeleeWeaponAttack>(true);
+    }
+
+    public void FireWeapon()
+    {
+        switch (Weapon)
+        {
+            case NPCWeapons.MELEE:
+                FireMeleeWeapon();
+                break;
+        }
+    }
+
+    public void FireMeleeWeapon()
+    {
+        if (GameObject.Name == "Giant")
+        {
+            Invoke(nameof(ShakeCamera), 0.5f);
+        }
+
+        if (!MeleeAttack.Exists() || NPC_Main == null)
+        {
+            return;
+        }
+
+        if (MeleeAttack.Col != null)
+        {
+            MeleeAttack.Col.Enabled = true;
+        }
+
+        MeleeAttack.Damage = NPC_Main.Damage;
+        MeleeAttack.EnemyLayer = GetTeamLayer(GetLayers.EnemyTeam, NPC_Main.Team);
+    }
+
+    public int GetTeamLayer(GetLayers layervalue, NPCTeams Team) => (layervalue, Team) switch
+    {
+        (GetLayers.MyTeam, NPCTeams.TeamA) => Layers.TeamA,
+        (GetLayers.MyTeam, NPCTeams.TeamB) => Layers.TeamB,
+        (GetLayers.EnemyTeam, NPCTeams.TeamA) => Layers.TeamB,
+        (GetLayers.EnemyTeam, NPCTeams.TeamB) => Layers.TeamA,
+        _ => Layers.Ground,
+    };
+
+    private void ShakeCamera()
+    {
+    }
+}
