@@ -6,7 +6,8 @@ using BattleSim.Platform.Services;
 namespace BattleSim.Game.Tests.Support;
 
 /// <summary>
-/// A fresh persistent data folder, a fresh save record and game state, no catalog; all undone on dispose.
+/// A fresh persistent data folder, a fresh save record and game state, and no catalog registered in
+/// code; all undone on dispose.
 /// </summary>
 internal sealed class TempSaveFolder : IDisposable
 {
@@ -17,7 +18,7 @@ internal sealed class TempSaveFolder : IDisposable
         PersistentData.Override(Path);
         SaveData.Instance = new SaveData();
         GameManager.Reset();
-        Assets.Unload(GameMeta.DatabaseAssetName);
+        Assets.Unregister(GameMeta.DatabaseAssetName);
         GameMeta.Unload();
     }
 
@@ -36,6 +37,7 @@ internal sealed class TempSaveFolder : IDisposable
         PersistentData.Override(null);
         SaveData.Instance = new SaveData();
         GameManager.Reset();
+        Assets.Unregister(GameMeta.DatabaseAssetName);
         GameMeta.Unload();
         try
         {
