@@ -118,7 +118,7 @@ public sealed class Runtime
 
             // 4. Physics steps.
             var steps = 0;
-            while (Clock.Accumulator + 1e-9 >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
+            while (Clock.Accumulator + Clock.TimeEpsilon >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
             {
                 Clock.InFixedStep = true;
                 Clock.AdvanceFixed();
@@ -472,7 +472,7 @@ public sealed class Runtime
     {
         if (delayedDestroys.Count > 0)
         {
-            var now = Clock.GameTime + 1e-9;
+            var now = Clock.GameTime + Clock.TimeEpsilon;
             for (var i = 0; i < delayedDestroys.Count; i++)
             {
                 if (delayedDestroys[i].At <= now)

@@ -68,7 +68,7 @@ public class FrameOrderTests
     [Fact]
     public void DestroyTakesEffectAtEndOfFrameAndAfterDelay()
     {
-        var host = new HeadlessHost(0.1f);
+        var host = new HeadlessHost(0.02f);
         var journal = new List<string>();
         var a = new GameObject("a");
         a.AddComponent<Probe>().Journal = journal;
@@ -77,14 +77,14 @@ public class FrameOrderTests
 
         var killer = a.AddComponent<DestroyInUpdate>();
         killer.Target = a;
-        host.RunFrames(1); // killer starts and destroys in frame 2's Update
+        host.RunFrames(1); // the killer starts in frame 2 and asks for destruction in its Update
         Assert.True(a.IsDestroyed);
-        Assert.Equal(new[] { "p.fixed@2", "p.update@2", "p.late@2", "p.disable@2", "p.destroy@2" }, journal.Where(j => !j.Contains("fixed") || j.EndsWith("@2")).Distinct().ToArray()[^5..]);
+        Assert.Equal(new[] { "p.fixed@2", "p.update@2", "p.late@2", "p.disable@2", "p.destroy@2" }, journal);
         Assert.DoesNotContain(host.ActiveScene.AllObjects, o => o == a);
 
         var b = new GameObject("b");
         var pb = b.AddComponent<Probe>();
-        GameObject.Destroy(b, 0.35f);
+        GameObject.Destroy(b, 0.07f); // at t=0.04, so due at 0.11
         host.RunFrames(3);
         Assert.False(b.IsDestroyed);
         host.RunFrames(1);
