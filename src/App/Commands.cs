@@ -1,0 +1,9 @@
+namespace BattleSim.App;
+
+/// <summary>Command words of the program (the first argument); each returns an exit code.</summary>
+internal static class Commands
+{
+    public static readonly Dictionary<string, Func<string[], int>> Table = new(StringComparer.Ordinal)
+    {
+    };
+}

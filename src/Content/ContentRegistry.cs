@@ -1,0 +1,20 @@
+using BattleSim.Content.Scenes;
+
+namespace BattleSim.Content;
+
+/// <summary>Registers every template, scene and asset of the game with the runtime. Safe to call more than once.</summary>
+public static class ContentRegistry
+{
+    private static bool registered;
+
+    public static void RegisterAll()
+    {
+        if (registered)
+        {
+            return;
+        }
+
+        registered = true;
+        GameScenes.Register();
+    }
+}

@@ -1,0 +1,21 @@
+using BattleSim.Platform.Objects;
+
+namespace BattleSim.Content.Scenes;
+
+/// <summary>The game's screens by name. Screens not built yet load as empty scenes.</summary>
+public static class GameScenes
+{
+    /// <summary>The game's own scene names, in flow order, plus the spare one no code loads.</summary>
+    public static readonly string[] FlowScenes = { "SplashScreen", "MainMenu", "LevelSelection", "PlayerSelection", "GamePlay", "rerazar" };
+
+    public static void Register()
+    {
+        foreach (var name in FlowScenes)
+        {
+            if (!SceneManager.Exists(name))
+            {
+                SceneManager.Register(name, static _ => { });
+            }
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Services;
+using Raylib_cs;
+
+namespace BattleSim.Platform.Hosting;
+
+/// <summary>The desktop window on Raylib: real frame time, the same frame loop, render passes at step 9.</summary>
+public static class WindowHost
+{
+    /// <summary>Opens the window and runs until it closes, the frame budget is spent or the game quits. Returns an exit code.</summary>
+    public static int Run(WindowHostOptions options)
+    {
+        var runtime = Runtime.Reset(headless: false);
+        runtime.RethrowExceptions = false;
+        GameRandom.Reseed(options.Seed);
+        var presenter = runtime.AddService(new WindowPresenter(options));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is a display available?).");
+            return 1;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            SceneManager.LoadScene(options.StartScene);
+            var frames = 0;
+            var appliedFps = int.MinValue;
+            var appliedVsync = !Application.VSync;
+            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            {
+                if (appliedFps != Application.TargetFrameRate)
+                {
+                    appliedFps = Application.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+                }
+
+                if (appliedVsync != Application.VSync)
+                {
+                    appliedVsync = Application.VSync;
+                    if (appliedVsync)
+                    {
+                        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    }
+                    else
+                    {
+                        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    }
+                }
+
+                frames++;
+                presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
+                runtime.Frame(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+                if (presenter.LastFrame)
+                {
+                    break;
+                }
+            }
+
+            return presenter.ScreenshotFailed ? 1 : 0;
+        }
+        finally
+        {
+            Runtime.Reset(headless: true);
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Draws the render passes inside one Raylib frame and takes the screenshot.</summary>
+    private sealed class WindowPresenter : RuntimeService
+    {
+        private readonly WindowHostOptions options;
+        private readonly RenderContext context = new();
+
+        public WindowPresenter(WindowHostOptions options) => this.options = options;
+
+        public bool LastFrame { get; set; }
+        public bool ScreenshotFailed { get; private set; }
+
+        protected internal override void Render()
+        {
+            context.ScreenWidth = Raylib.GetScreenWidth();
+            context.ScreenHeight = Raylib.GetScreenHeight();
+            context.Scene = Runtime.ActiveScene;
+            context.FrameCount = Runtime.Clock.FrameCount;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(30, 34, 40, 255));
+            foreach (var pass in RenderPasses.All.ToArray())
+            {
+                pass.Draw(context);
+            }
+
+            if (LastFrame && options.ScreenshotPath != null)
+            {
+                // Read back before the buffers swap, so the picture is this frame.
+                var image = Raylib.LoadImageFromScreen();
+                var dir = Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath));
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+
+                ScreenshotFailed = !Raylib.ExportImage(image, options.ScreenshotPath);
+                Raylib.UnloadImage(image);
+                if (ScreenshotFailed)
+                {
+                    Console.Error.WriteLine($"Could not write screenshot {options.ScreenshotPath}");
+                }
+            }
+
+            Raylib.EndDrawing();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace BattleSim.Platform.Hosting;
+
+/// <summary>How the window host runs: which scene, how many frames, where to write a screenshot.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; set; } = "Battle Simulator";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>Scene loaded before the first frame.</summary>
+    public string StartScene { get; set; } = "SplashScreen";
+
+    /// <summary>Exit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Write a PNG of the last rendered frame here, then exit.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int Seed { get; set; } = 1;
+}

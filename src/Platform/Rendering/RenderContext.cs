@@ -1,0 +1,12 @@
+using BattleSim.Platform.Objects;
+
+namespace BattleSim.Platform.Rendering;
+
+/// <summary>What a render pass knows about the frame being drawn.</summary>
+public sealed class RenderContext
+{
+    public int ScreenWidth { get; internal set; }
+    public int ScreenHeight { get; internal set; }
+    public Scene Scene { get; internal set; } = null!;
+    public int FrameCount { get; internal set; }
+}
