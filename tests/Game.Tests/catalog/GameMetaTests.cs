@@ -11,6 +11,7 @@ public sealed class GameMetaTests : IDisposable
 
     public GameMetaTests()
     {
+        Assets.Unregister(GameMeta.DatabaseAssetName);
         Assets.AddRoot(root.Path);
         GameMeta.Unload();
     }

@@ -43,6 +43,7 @@ public sealed class CatalogImportToolTests : IDisposable
         Assets.AddRoot(Out);
         try
         {
+            Assets.Unregister(GameMeta.DatabaseAssetName);
             GameMeta.Unload();
             var top = GameMeta.GetCharacterMeta(0, 1)!;
             var epic = GameMeta.GetUpgradeMeta(1, 0)!;
