@@ -33,6 +33,24 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ImportCatalogIsDispatchedAndRefusesAMissingFile()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, BattleSim.App.Program.Run(new[] { "import-catalog", "/nonexistent/units.csv", "--out", Path.GetTempPath() }));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+
+        Assert.Contains("units.csv", err.ToString());
+    }
+
+    [Fact]
     public void HeadlessRunOfAFlowSceneSucceeds()
     {
         Assert.Equal(0, BattleSim.App.Program.Run(new[] { "--headless", "--scene", "MainMenu", "--frames", "3", "--seed", "9" }));
