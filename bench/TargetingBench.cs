@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using BattleSim.Game.battle;
-using BattleSim.Game.Tests.Battle;
+using BattleSim.Game.Tests.battle;
 using BattleSim.Platform.Hosting;
 
 namespace BattleSim.Bench;

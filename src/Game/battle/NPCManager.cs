@@ -1,5 +1,11 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using BattleSim.Game.flow;
+using BattleSim.Game.persistence;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Services;
+using BattleSim.Platform.Timing;
 
 namespace BattleSim.Game.battle;
 
@@ -22,8 +28,24 @@ public sealed class NPCManager : Component
     public List<NPCStateManager?> TeamB_NPCManager = new();
     public int TeamACount;
     public int TeamBCount;
+    public GameObject? GridA;
+    public GameObject? GridB;
+    public GameObject? BattleCompleted;
+    public GameObject? BattleLoose;
+    public GameObject? camm;
+    public GameObject? Pause;
     public int TeamATotal;
     public int TeamBTotal;
+    public GameObject? HudSystem;
+    public Transform? Center;
+    public Template? Qabar;
+    public float Rows;
+    public float Columns;
+    public float CellOffset;
+    public float CellOffsetZ;
+    public Template? Cell;
+    public GameObject? ParentA;
+    public GameObject? ParentB;
 
     // Scratch of the target choice, reused by every search (all on the main thread).
     private int[] candIndex = new int[64];
@@ -40,9 +62,59 @@ public sealed class NPCManager : Component
 
     protected override void Awake()
     {
+        Application.TargetFrameRate = 300;
+        Application.VSync = false;
         if (Instance == null)
         {
             instance = this;
+        }
+    }
+
+    /// <summary>Battle-scene preparation: grids, panels and, outside sandbox mode, the level's army.</summary>
+    protected override void Start()
+    {
+        if (forMainMenu)
+        {
+            return;
+        }
+
+        var game = GameManager.Instance;
+        game.BattleStarted = false;
+        if (GridA != null && GridB != null)
+        {
+            if (ParentA != null)
+            {
+                GenerateGrid(ParentA.Transform, false);
+            }
+
+            if (ParentB != null)
+            {
+                GenerateGrid(ParentB.Transform, false);
+            }
+        }
+
+        if (!game.Sandbox)
+        {
+            GridB?.SetActive(false);
+        }
+    }
+
+    /// <summary>Every physics step of the battle: each registered unit's movement step.</summary>
+    protected override void FixedUpdate()
+    {
+        if (!GameManager.Instance.BattleStarted)
+        {
+            return;
+        }
+
+        for (var i = 0; i < TeamACount; i++)
+        {
+            TeamA_NPC[i].AI.NPC_Mover?.FixedUpdateMe();
+        }
+
+        for (var i = 0; i < TeamBCount; i++)
+        {
+            TeamB_NPC[i].AI.NPC_Mover?.FixedUpdateMe();
         }
     }
 
@@ -104,10 +176,185 @@ public sealed class NPCManager : Component
 
     // ---- end of battle --------------------------------------------------------------------------
 
-    /// <summary>Runs after every death, once the dying unit has left the registry.</summary>
+    // ---- battle start ---------------------------------------------------------------------------
+
+    /// <summary>The fight control: refuses with a pop-up while a side is empty.</summary>
+    public void StartBattle()
+    {
+        if (TeamA_NPCManager.Count == 0 || TeamB_NPCManager.Count == 0)
+        {
+            return;
+        }
+
+        StartBattleForMainMenu();
+        var game = GameManager.Instance;
+        game.BattleStarted = true;
+        GridA?.SetActive(false);
+        GridB?.SetActive(false);
+        Pause?.SetActive(true);
+        TeamATotal = TeamACount;
+        TeamBTotal = TeamBCount;
+        game.isPlacing = false;
+        HudSystem?.SetActive(false);
+    }
+
+    /// <summary>Starts every registered unit's state machine, team A first.</summary>
+    public void StartBattleForMainMenu()
+    {
+        foreach (var sm in TeamA_NPCManager)
+        {
+            sm?.StartBattle();
+        }
+
+        foreach (var sm in TeamB_NPCManager)
+        {
+            sm?.StartBattle();
+        }
+    }
+
+    // ---- end of battle --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs after every death, once the dying unit has left the registry. Nothing marks the battle
+    /// over: every later death repeats whichever outcome the counts give.
+    /// </summary>
     public void EndBattle(NPCBehaviour trans)
     {
-        _ = trans;
+        var game = GameManager.Instance;
+        if (game.Sandbox)
+        {
+            if (TeamACount != 0 && TeamBCount != 0)
+            {
+                return;
+            }
+
+            game.Prefab_to_Instantiate = null;
+            game.TaskComplete();
+            SaveData.Instance.Gems += 10;
+            StartCoroutine(FadeActive(BattleCompleted, 1f));
+            ShowFigures(victory: true);
+            if (TeamACount == TeamBCount)
+            {
+                Log.Info("DRAW");
+                SetSandBoxWinText("平局");
+            }
+            else if (TeamACount == 0)
+            {
+                Log.Info("TeamBWin");
+                SetSandBoxWinText("B获胜");
+                ActivateActionCam(carrotBTransform);
+            }
+            else
+            {
+                Log.Info("TEAmAwin");
+                SetSandBoxWinText("A获胜");
+                ActivateActionCam(carrotATransform);
+            }
+
+            return;
+        }
+
+        if (TeamBCount == 0)
+        {
+            game.Prefab_to_Instantiate = null;
+            game.TaskComplete();
+            if (trans.Team == NPCTeams.TeamB)
+            {
+                ActivateActionCam(carrotBTransform);
+            }
+
+            StartCoroutine(FadeActive(BattleCompleted, 1f));
+            ShowFigures(victory: true);
+        }
+        else if (TeamACount == 0)
+        {
+            game.Prefab_to_Instantiate = null;
+            game.GameLoose(1);
+            if (trans.Team == NPCTeams.TeamA)
+            {
+                ActivateActionCam(carrotATransform);
+            }
+
+            StartCoroutine(FadeActive(BattleLoose, 1f));
+            ShowFigures(victory: false);
+        }
+    }
+
+    /// <summary>The six figures of the end panels as they stand now.</summary>
+    public EndBattleFigures Figures => EndBattleFigures.Of(TeamATotal, TeamACount, TeamBTotal, TeamBCount);
+
+    /// <summary>Shows <paramref name="obj"/> after <paramref name="time"/> seconds.</summary>
+    public IEnumerator FadeActive(GameObject? obj, float time)
+    {
+        yield return new WaitForSeconds(time);
+        obj?.SetActive(true);
+    }
+
+    /// <summary>Shows the action camera rig at the target and hands it the target.</summary>
+    public void ActivateActionCam(Transform? Target)
+    {
+        if (camm == null || Target == null)
+        {
+            return;
+        }
+
+        camm.SetActive(true);
+        camm.Transform.Position = Target.Position;
+    }
+
+    private void ShowFigures(bool victory)
+    {
+        _ = victory;
+    }
+
+    private void SetSandBoxWinText(string text)
+    {
+        _ = text;
+    }
+
+    // ---- placement grid -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Builds one placement grid under <paramref name="parent"/>: rows along local x, cells along
+    /// local z, a checkerboard of the two materials. Counters advance by repeated float addition.
+    /// </summary>
+    public void GenerateGrid(Transform parent, bool isPlayer)
+    {
+        _ = isPlayer;
+        // A spacing that does not advance would never reach the limit: build nothing rather than hang.
+        if (!(Rows * CellOffset > 0f) || !(CellOffset > 0f) || Cell == null)
+        {
+            return;
+        }
+
+        var x = 0f;
+        var r = 0f;
+        do
+        {
+            if (Columns * CellOffset > 0f && CellOffsetZ > 0f)
+            {
+                var z = 0f;
+                var c = 0f;
+                do
+                {
+                    var cell = Cell.Instantiate(Vector3.Zero, parent.Rotation);
+                    cell.Tag = parent.GameObject.Tag;
+                    var odd = (((int)r + (int)c) & 1) == 1;
+                    _ = odd;
+                    cell.Transform.SetParent(parent, true);
+                    cell.Transform.LocalPosition = new Vector3(x, 0f, z);
+                    cell.Layer = parent.GameObject.Layer;
+                    cell.Tag = parent.GameObject.Tag;
+                    z += CellOffsetZ;
+                    c += 1f;
+                }
+                while (z < Columns * CellOffset);
+            }
+
+            x += CellOffset;
+            r += 1f;
+        }
+        while (x < Rows * CellOffset);
     }
 
     // ---- target choice --------------------------------------------------------------------------

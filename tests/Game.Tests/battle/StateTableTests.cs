@@ -1,6 +1,6 @@
 using BattleSim.Game.battle;
 
-namespace BattleSim.Game.Tests.Battle;
+namespace BattleSim.Game.Tests.battle;
 
 public class StateTableTests
 {

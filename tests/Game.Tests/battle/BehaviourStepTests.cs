@@ -3,7 +3,7 @@ using BattleSim.Game.battle;
 using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
 
-namespace BattleSim.Game.Tests.Battle;
+namespace BattleSim.Game.Tests.battle;
 
 /// <summary>One behaviour operation at a time, driven by hand.</summary>
 public class BehaviourStepTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using BattleSim.Game.battle;
 using BattleSim.Platform.Objects;
 
-namespace BattleSim.Game.Tests.Battle;
+namespace BattleSim.Game.Tests.battle;
 
 /// <summary>Bare units and a manager for tests that drive the battle code by hand.</summary>
 internal static class Units

@@ -2,7 +2,7 @@ using System.Numerics;
 using BattleSim.Game.battle;
 using BattleSim.Platform.Objects;
 
-namespace BattleSim.Game.Tests.Battle;
+namespace BattleSim.Game.Tests.battle;
 
 /// <summary>
 /// The target choice walked exactly as the design describes it: N + 1 passes over every enemy,

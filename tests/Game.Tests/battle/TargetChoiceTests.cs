@@ -3,7 +3,7 @@ using BattleSim.Game.battle;
 using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
 
-namespace BattleSim.Game.Tests.Battle;
+namespace BattleSim.Game.Tests.battle;
 
 public class TargetChoiceTests
 {
