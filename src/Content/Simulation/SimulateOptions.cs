@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace BattleSim.Content.Simulation;
+
+/// <summary>The options of the simulate command.</summary>
+public sealed class SimulateOptions
+{
+    public const float DefaultMaxSeconds = 600f;
+
+    public string ArmyA { get; private set; } = string.Empty;
+    public string ArmyB { get; private set; } = string.Empty;
+    public int Seed { get; private set; } = 1;
+    public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
+    public bool Json { get; private set; }
+
+    /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
+    public static SimulateOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new SimulateOptions();
+        error = null;
+        bool hasA = false, hasB = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a == "--json")
+            {
+                o.Json = true;
+                continue;
+            }
+
+            if (a is not ("--a" or "--b" or "--seed" or "--max-seconds"))
+            {
+                error = $"unknown option '{a}'";
+                return null;
+            }
+
+            if (i + 1 >= args.Count)
+            {
+                error = $"{a} needs a value";
+                return null;
+            }
+
+            var v = args[++i];
+            switch (a)
+            {
+                case "--a":
+                    o.ArmyA = v;
+                    hasA = true;
+                    break;
+                case "--b":
+                    o.ArmyB = v;
+                    hasB = true;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not '{v}'";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    break;
+                default:
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
+                    {
+                        error = $"--max-seconds needs a number of seconds above zero, not '{v}'";
+                        return null;
+                    }
+
+                    o.MaxSeconds = s;
+                    break;
+            }
+        }
+
+        if (!hasA || !hasB)
+        {
+            error = "simulate needs both armies: --a TEXTS --b TEXTS (placement texts \"cell,type,level\" separated by ';')";
+            return null;
+        }
+
+        return o;
+    }
+}
