@@ -210,4 +210,29 @@ public class AnimatorTests
         Assert.True(log.ContainsStart(LogLevel.Error, "Animator on 'Dog': controller 'Dog' moves a part 'Tail'"));
         Assert.Equal(new Vector3(0, 2, 0), root.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void Stepping_allocates_nothing()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.NewScene();
+        var (anim, _, _) = MakeUnit(MakeController(crossFade: 0.1f));
+        host.RunFrames(1);
+        anim.Step(0.02f);
+        anim.Play("Chase");
+        anim.Step(0.02f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            if (i % 20 == 0)
+            {
+                anim.SetTrigger("Damage");
+            }
+
+            anim.Step(0.02f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

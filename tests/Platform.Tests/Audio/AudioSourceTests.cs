@@ -194,4 +194,39 @@ public class AudioSourceTests
         Assert.Equal(AudioMixer.MaxAudibleVoices * 0.01f, buffer[0], 4);
         Assert.All(quiet, s => Assert.Equal(32f / AudioMixer.OutputSampleRate, s.Time, 6));
     }
+
+    [Fact]
+    public void Warm_one_shots_and_mixing_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        var mixer = AudioMixer.Current;
+        new GameObject("Ears").AddComponent<AudioListener>();
+        var clip = Constant(0.1f, 0.01f);
+        var sources = Enumerable.Range(0, 8).Select(_ => NewSource()).ToArray();
+        foreach (var s in sources)
+        {
+            s.SpatialBlend = 1f;
+            s.PlayOneShot(clip);
+        }
+
+        var buffer = new float[2 * 512];
+        mixer.Mix(buffer);
+        mixer.Advance(1.0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 100; round++)
+        {
+            foreach (var s in sources)
+            {
+                s.PlayOneShot(clip);
+            }
+
+            mixer.Mix(buffer);
+            mixer.Advance(0.02);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, mixer.VoiceCount);
+    }
 }
