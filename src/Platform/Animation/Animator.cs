@@ -20,6 +20,7 @@ public sealed class Animator : Component
 
     // One entry per controller part.
     private Transform?[] parts = Array.Empty<Transform?>();
+    private PartMask[] masks = Array.Empty<PartMask>();
     private Vector3[] restPosition = Array.Empty<Vector3>();
     private Quaternion[] restRotation = Array.Empty<Quaternion>();
     private Vector3[] restScale = Array.Empty<Vector3>();
@@ -284,6 +285,7 @@ public sealed class Animator : Component
         c.Freeze();
         var n = c.Parts.Count;
         parts = new Transform?[n];
+        masks = new PartMask[n];
         restPosition = new Vector3[n];
         restRotation = new Quaternion[n];
         restScale = new Vector3[n];
@@ -311,6 +313,7 @@ public sealed class Animator : Component
             }
 
             parts[i] = t;
+            masks[i] = c.MaskOf(i);
             appliedRotation[i] = Quaternion.Identity;
             appliedScale[i] = Vector3.One;
         }
@@ -485,8 +488,7 @@ public sealed class Animator : Component
                 appliedScale[i] = evalScale[i];
             }
 
-            t.SetLocalPositionAndRotation(restPosition[i] + appliedPosition[i], restRotation[i] * appliedRotation[i]);
-            t.LocalScale = restScale[i] * appliedScale[i];
+            Write(t, masks[i], restPosition[i] + appliedPosition[i], restRotation[i] * appliedRotation[i], restScale[i] * appliedScale[i]);
         }
 
         // A finished one-shot state with nothing left to blend needs no more writes.
@@ -500,9 +502,31 @@ public sealed class Animator : Component
             var t = parts[i];
             if (t != null && !t.GameObject.IsDestroyed)
             {
-                t.SetLocalPositionAndRotation(restPosition[i], restRotation[i]);
-                t.LocalScale = restScale[i];
+                Write(t, masks[i], restPosition[i], restRotation[i], restScale[i]);
             }
+        }
+    }
+
+    /// <summary>Writes only what the controller animates, leaving the rest to game code (a turret's aim, a pinned position).</summary>
+    private static void Write(Transform t, PartMask mask, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        const PartMask both = PartMask.Position | PartMask.Rotation;
+        if ((mask & both) == both)
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+        }
+        else if ((mask & PartMask.Position) != 0)
+        {
+            t.LocalPosition = position;
+        }
+        else if ((mask & PartMask.Rotation) != 0)
+        {
+            t.LocalRotation = rotation;
+        }
+
+        if ((mask & PartMask.Scale) != 0)
+        {
+            t.LocalScale = scale;
         }
     }
 }

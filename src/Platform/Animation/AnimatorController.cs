@@ -11,6 +11,7 @@ public sealed class AnimatorController
     private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> triggers = new(StringComparer.Ordinal);
     private readonly List<string> parts = new();
+    private readonly List<PartMask> partMasks = new();
     private readonly Dictionary<string, int> partIndex = new(StringComparer.Ordinal);
     private float crossFade = 0.1f;
 
@@ -64,9 +65,16 @@ public sealed class AnimatorController
             {
                 index = parts.Count;
                 parts.Add(part);
+                partMasks.Add(PartMask.None);
                 partIndex[part] = index;
             }
 
+            partMasks[index] |= clip.Channels[i].Property switch
+            {
+                PartProperty.Position => PartMask.Position,
+                PartProperty.Rotation => PartMask.Rotation,
+                _ => PartMask.Scale,
+            };
             map[i] = index;
         }
 
@@ -109,6 +117,9 @@ public sealed class AnimatorController
     public bool HasTrigger(string name) => triggers.ContainsKey(name);
 
     public override string ToString() => Name;
+
+    /// <summary>Which properties of each part some state moves: only those are written, so game code may move the rest.</summary>
+    internal PartMask MaskOf(int part) => partMasks[part];
 
     internal int StateIndex(string name) => stateIndex.TryGetValue(name, out var i) ? i : -1;
 

@@ -163,6 +163,11 @@ public class AnimatorTests
         Assert.Equal(expected, Rotations.Angle(Quaternion.Identity, arm.LocalRotation), 1);
         Assert.Equal(new Vector3(0.5f, 0, 0), arm.LocalPosition);
 
+        // No state moves the arm's position, so game code may (an aimed barrel, a pinned part).
+        arm.LocalPosition = new Vector3(0.5f, 0.2f, 0);
+        host.RunFrames(3);
+        Assert.Equal(new Vector3(0.5f, 0.2f, 0), arm.LocalPosition);
+
         anim.Play("Chase");
         host.RunFrames(3);
         anim.GameObject.SetActive(false);
