@@ -89,6 +89,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    internal bool InRootList { get; set; }
+
     public override string ToString() => Name;
 
     public bool CompareTag(string value) => tag == value;
