@@ -154,7 +154,7 @@ public static class ServicesBench
 
     private sealed class Marker : Component
     {
-        protected internal override void OnSpawned()
+        protected override void OnSpawned()
         {
         }
     }

@@ -231,7 +231,7 @@ public sealed class Animator : Component
         Pose(st);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (controller != null)
         {
@@ -239,7 +239,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // Shown again (or taken from a pool): start over in the default state, as a fresh body would.
         if (bound && controller!.DefaultState != null)
@@ -250,7 +250,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void Update() => Step(Time.DeltaTime);
+    protected override void Update() => Step(Time.DeltaTime);
 
     private void EnsureBound()
     {

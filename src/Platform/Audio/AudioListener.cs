@@ -22,7 +22,7 @@ public sealed class AudioListener : Component
         set => AudioMixer.Current.MasterVolume = value;
     }
 
-    protected internal override void OnEnable() => AudioMixer.Current.AddListener(this);
+    protected override void OnEnable() => AudioMixer.Current.AddListener(this);
 
-    protected internal override void OnDisable() => AudioMixer.Current.RemoveListener(this);
+    protected override void OnDisable() => AudioMixer.Current.RemoveListener(this);
 }

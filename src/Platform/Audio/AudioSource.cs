@@ -173,7 +173,7 @@ public sealed class AudioSource : Component
 
     public void UnPause() => IsPaused = false;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake)
         {
@@ -181,7 +181,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     internal void VoiceEnded(AudioVoice voice)
     {

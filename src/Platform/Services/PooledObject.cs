@@ -27,5 +27,5 @@ public sealed class PooledObject : Component
     /// <summary>Returns this object to its pool now, or after <paramref name="delay"/> seconds of game time.</summary>
     public void ReturnToPool(float delay = 0f) => Pool?.Despawn(Transform, delay);
 
-    protected internal override void OnDestroy() => Pool?.Forget(this);
+    protected override void OnDestroy() => Pool?.Forget(this);
 }

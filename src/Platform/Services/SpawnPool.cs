@@ -325,7 +325,6 @@ public sealed class SpawnPool
         var buffer = po.NotifyBuffer;
         buffer.Clear();
         Collect(po.Transform, buffer);
-        var rt = Runtime.Current;
         for (var i = 0; i < buffer.Count; i++)
         {
             var c = buffer[i];
@@ -336,11 +335,11 @@ public sealed class SpawnPool
 
             if (spawning)
             {
-                rt.Invoke(c, static x => x.OnSpawned());
+                c.RaiseSpawned();
             }
             else
             {
-                rt.Invoke(c, static x => x.OnDespawned());
+                c.RaiseDespawned();
             }
         }
 

@@ -14,17 +14,17 @@ public class PoolTests
         public int Spawned;
         public int Despawned;
 
-        protected internal override void OnEnable() => Calls.Add("enable");
+        protected override void OnEnable() => Calls.Add("enable");
 
-        protected internal override void OnDisable() => Calls.Add("disable");
+        protected override void OnDisable() => Calls.Add("disable");
 
-        protected internal override void OnSpawned()
+        protected override void OnSpawned()
         {
             Spawned++;
             Calls.Add("spawned");
         }
 
-        protected internal override void OnDespawned()
+        protected override void OnDespawned()
         {
             Despawned++;
             Calls.Add("despawned");
@@ -36,13 +36,13 @@ public class PoolTests
         public int Enables;
         public int Spawned;
 
-        protected internal override void OnEnable() => Enables++;
+        protected override void OnEnable() => Enables++;
 
-        protected internal override void OnSpawned() => Spawned++;
+        protected override void OnSpawned() => Spawned++;
 
-        protected internal override void OnDespawned() => Spawned--;
+        protected override void OnDespawned() => Spawned--;
 
-        protected internal override void Update()
+        protected override void Update()
         {
         }
     }
@@ -53,9 +53,9 @@ public class PoolTests
         public float Life = 0.1f;
         private float age;
 
-        protected internal override void OnSpawned() => age = 0f;
+        protected override void OnSpawned() => age = 0f;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             age += Time.DeltaTime;
             if (age >= Life)
