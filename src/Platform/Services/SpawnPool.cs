@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Timing;
 
 namespace BattleSim.Platform.Services;
 
@@ -12,9 +13,6 @@ namespace BattleSim.Platform.Services;
 /// </summary>
 public sealed class SpawnPool
 {
-    // Frame times are floats summed into a double clock: 25 frames of 0.02 s fall short of 0.5 s by ~1e-8.
-    private const double DueTolerance = 1e-5;
-
     private readonly Dictionary<Template, TemplatePool> byTemplate = new();
     private readonly List<PooledObject> spawned = new();
     private readonly List<PendingReturn> pending = new();
@@ -190,7 +188,7 @@ public sealed class SpawnPool
         for (var i = 0; i < pending.Count;)
         {
             var p = pending[i];
-            if (p.Due > now + DueTolerance)
+            if (p.Due > now + Clock.TimeEpsilon)
             {
                 i++;
                 continue;

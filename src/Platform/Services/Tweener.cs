@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Timing;
 
 namespace BattleSim.Platform.Services;
 
@@ -10,8 +11,6 @@ namespace BattleSim.Platform.Services;
 /// </summary>
 public sealed class Tweener
 {
-    private const double Tolerance = 1e-5;
-
     private readonly TweenKind kind;
     private readonly Transform? target;
     private readonly int axis;
@@ -153,7 +152,7 @@ public sealed class Tweener
         var clock = Runtime.Current.Clock;
         var elapsed = UsesUnscaledTime ? clock.UnscaledTime - createdUnscaled : clock.GameTime - createdGame;
         elapsed -= Delay;
-        if (elapsed < -Tolerance)
+        if (elapsed < -Clock.TimeEpsilon)
         {
             return true;
         }
@@ -164,7 +163,7 @@ public sealed class Tweener
         }
 
         var t = Duration > 0f ? (float)(elapsed / Duration) : 1f;
-        if (elapsed + Tolerance >= Duration)
+        if (elapsed + Clock.TimeEpsilon >= Duration)
         {
             t = 1f;
         }
