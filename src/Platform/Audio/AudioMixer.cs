@@ -86,7 +86,7 @@ public sealed class AudioMixer : RuntimeService
 
             Gains(v, out var gl, out var gr);
             var loud = MathF.Max(gl, gr);
-            if (v.Source.Mute || loud < threshold || loud <= 0f)
+            if (v.Source.Silent || loud < threshold || loud <= 0f)
             {
                 v.GainLeft = gl;
                 v.GainRight = gr;
@@ -285,7 +285,7 @@ public sealed class AudioMixer : RuntimeService
     private void Gains(AudioVoice v, out float left, out float right)
     {
         var src = v.Source;
-        var volume = src.Volume * v.VolumeScale * masterVolume;
+        var volume = src.Volume * v.VolumeScale * masterVolume * (src.OutputGroup?.Volume ?? 1f);
         Balance(src.PanStereo, out var l2, out var r2);
         var blend = src.SpatialBlend;
         if (blend <= 0f)
@@ -343,7 +343,7 @@ public sealed class AudioMixer : RuntimeService
         for (var i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
-            if (IsHeld(v) || v.Source.Mute)
+            if (IsHeld(v) || v.Source.Silent)
             {
                 continue;
             }

@@ -46,6 +46,12 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>The group this source sends to; its volume and mute apply on top of the source's.</summary>
+    public AudioGroup? OutputGroup { get; set; }
+
+    /// <summary>Muted itself or through its group.</summary>
+    internal bool Silent => Mute || OutputGroup?.Mute == true;
+
     /// <summary>Keeps playing through the global pause (pause-menu sounds).</summary>
     public bool IgnoreListenerPause { get; set; }
 

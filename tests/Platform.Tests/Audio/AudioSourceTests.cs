@@ -167,6 +167,22 @@ public class AudioSourceTests
 
         mixer.Mix(buffer);
         Assert.Equal(1f, buffer[30]);
+        foreach (var s in GameObject.FindObjectsOfType<AudioSource>())
+        {
+            s.Stop();
+        }
+
+        // A group's volume and mute apply to every source sent to it.
+        var effects = new AudioGroup("Effects") { Volume = 0.5f };
+        var grouped = NewSource();
+        grouped.OutputGroup = effects;
+        grouped.PlayOneShot(Constant(0.5f, 1f));
+        mixer.Mix(buffer);
+        Assert.Equal(0.25f, buffer[40], 4);
+        effects.Mute = true;
+        mixer.Mix(buffer);
+        Assert.Equal(0f, buffer[40]);
+        Assert.True(grouped.IsPlaying);
     }
 
     [Fact]
