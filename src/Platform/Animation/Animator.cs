@@ -43,6 +43,7 @@ public sealed class Animator : Component
     private float fadeDuration;
     private bool settled;
     private int transitions;
+    private string? pendingState;
 
     /// <summary>The states this animator plays. Setting it binds the parts (once the object is created).</summary>
     public AnimatorController? Controller
@@ -115,7 +116,7 @@ public sealed class Animator : Component
     public void Play(string state)
     {
         var index = Resolve(state);
-        if (index < 0 || index == current)
+        if (index < 0 || DeferWhileInactive(state) || index == current)
         {
             return;
         }
@@ -127,7 +128,7 @@ public sealed class Animator : Component
     public void Play(string state, float normalizedTime)
     {
         var index = Resolve(state);
-        if (index < 0)
+        if (index < 0 || DeferWhileInactive(state))
         {
             return;
         }
@@ -139,7 +140,7 @@ public sealed class Animator : Component
     public void CrossFade(string state, float duration)
     {
         var index = Resolve(state);
-        if (index < 0 || index == current)
+        if (index < 0 || DeferWhileInactive(state) || index == current)
         {
             return;
         }
@@ -158,11 +159,16 @@ public sealed class Animator : Component
             return;
         }
 
-        EnsureBound();
         var target = controller.TriggerTarget(trigger);
         if (target < 0)
         {
             Log.Warning($"Animator on '{GameObject.Name}': controller '{controller.Name}' has no trigger '{trigger}'.");
+            return;
+        }
+
+        // A hidden body has nothing to flinch with; it starts over when shown.
+        if (!bound || !IsActiveAndEnabled)
+        {
             return;
         }
 
@@ -233,7 +239,7 @@ public sealed class Animator : Component
 
     protected override void Awake()
     {
-        if (controller != null)
+        if (controller != null && !bound)
         {
             Bind();
         }
@@ -241,23 +247,29 @@ public sealed class Animator : Component
 
     protected override void OnEnable()
     {
-        // Shown again (or taken from a pool): start over in the default state, as a fresh body would.
-        if (bound && controller!.DefaultState != null)
+        // Shown again (or taken from a pool): start over in the default state, as a fresh body
+        // would, or in the state asked for while it was hidden.
+        var start = pendingState ?? controller?.DefaultState;
+        pendingState = null;
+        if (bound && start != null)
         {
-            returnTo = -1;
-            TransitionTo(controller.StateIndex(controller.DefaultState), 0f, viaTrigger: false, startNormalized: 0f);
+            TransitionTo(controller!.StateIndex(start), 0f, viaTrigger: false, startNormalized: 0f);
             Pose(controller.States[current]);
         }
     }
 
     protected override void Update() => Step(Time.DeltaTime);
 
-    private void EnsureBound()
+    /// <summary>Before the body is shown (or while hidden) a play request waits and becomes the state it starts in.</summary>
+    private bool DeferWhileInactive(string state)
     {
-        if (!bound && controller != null)
+        if (bound && IsActiveAndEnabled)
         {
-            Bind();
+            return false;
         }
+
+        pendingState = state;
+        return true;
     }
 
     private int Resolve(string state)
@@ -267,7 +279,6 @@ public sealed class Animator : Component
             return -1;
         }
 
-        EnsureBound();
         var index = controller.StateIndex(state);
         if (index < 0)
         {
@@ -321,9 +332,15 @@ public sealed class Animator : Component
         bound = true;
         current = -1;
         returnTo = -1;
-        if (c.DefaultState != null)
+        var start = pendingState ?? c.DefaultState;
+        if (IsActiveAndEnabled)
         {
-            TransitionTo(c.StateIndex(c.DefaultState), 0f, viaTrigger: false, startNormalized: 0f);
+            pendingState = null;
+        }
+
+        if (start != null)
+        {
+            TransitionTo(c.StateIndex(start), 0f, viaTrigger: false, startNormalized: 0f);
             Pose(c.States[current]);
         }
     }

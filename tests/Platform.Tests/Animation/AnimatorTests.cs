@@ -177,6 +177,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_state_asked_for_before_the_body_is_shown_is_where_it_starts()
+    {
+        using var host = new HeadlessHost(0.02f);
+        host.NewScene();
+        var controller = MakeController();
+        var unit = new Template("Unit", go =>
+        {
+            var anim = go.AddComponent<Animator>();
+            anim.Controller = controller;
+            anim.Play("Chase");
+            new GameObject("Body", go.Transform);
+            new GameObject("Arm", go.Transform);
+        }).Instantiate();
+        var a = unit.GetComponent<Animator>()!;
+        Assert.True(a.IsPlaying("Chase"));
+
+        unit.SetActive(false);
+        a.Play("Death");
+        a.SetTrigger("Damage");
+        unit.SetActive(true);
+        Assert.True(a.IsPlaying("Death"));
+        host.RunFrames(3);
+        Assert.True(a.IsPlaying("Death"));
+    }
+
+    [Fact]
     public void Events_fire_once_per_cycle_and_unknown_names_are_reported()
     {
         using var host = new HeadlessHost(0.02f);
