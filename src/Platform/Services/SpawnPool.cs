@@ -263,7 +263,7 @@ public sealed class SpawnPool
         try
         {
             var go = tp.Template.Instantiate(position, rotation, parent ?? Group);
-            po = go.AddComponent<PooledObject>();
+            po = go.GetComponent<PooledObject>() ?? go.AddComponent<PooledObject>();
             po.Pool = this;
             po.Template = tp.Template;
         }
