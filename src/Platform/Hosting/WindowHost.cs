@@ -28,6 +28,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
+            RaylibAudioOutput.Install(runtime);
             SceneManager.LoadScene(options.StartScene);
             var frames = 0;
             var appliedFps = int.MinValue;
