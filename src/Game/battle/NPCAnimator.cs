@@ -1,3 +1,4 @@
+using BattleSim.Platform.Animation;
 using BattleSim.Platform.Objects;
 
 namespace BattleSim.Game.battle;
@@ -12,19 +13,37 @@ public sealed class NPCAnimator : Component
     public string AttackState1 = "Attack2";
     public string DamageState = "Damage";
     public string DeathState = "Death";
+    public Animator? Anim;
 
-    public void Init()
-    {
-    }
+    public void Init() => Anim = GetComponentInChildren<Animator>(true);
 
     /// <summary>"Damage" and "Death" fire triggers; any other name plays that state unless it already plays.</summary>
     public void UpdateAnimator(string CurrentState)
     {
-        _ = CurrentState;
+        if (Anim == null)
+        {
+            return;
+        }
+
+        if (CurrentState == "Damage")
+        {
+            Anim.SetTrigger("Damage");
+        }
+        else if (CurrentState == "Death")
+        {
+            Anim.SetTrigger("Death");
+        }
+        else if (!Anim.IsPlaying(CurrentState))
+        {
+            Anim.Play(CurrentState);
+        }
     }
 
     public void ChangeSpeed(float speed)
     {
-        _ = speed;
+        if (Anim != null)
+        {
+            Anim.Speed = speed;
+        }
     }
 }

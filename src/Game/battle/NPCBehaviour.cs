@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using BattleSim.Platform.Audio;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
 using BattleSim.Platform.Services;
@@ -17,6 +18,8 @@ public sealed class NPCBehaviour : Component
     public bool IsForMainMenu;
     public int ID;
     public NPCTeams Team;
+    public AudioClip? Clip;
+    public AudioClip? defaultIdle;
     public int CharacterId;
     public int UpgradeId;
     public float Health = 100f;
@@ -31,6 +34,7 @@ public sealed class NPCBehaviour : Component
     public List<NPCBehaviour> PlaneStoppingPoint = new();
     public Vector3 directionToTarget;
     public Transform Self = null!;
+    public AudioSource? Source;
     public float speed;
     public float strafespeed;
     public float retreatdelay;
@@ -82,6 +86,7 @@ public sealed class NPCBehaviour : Component
         ChangeLookAtTargetAccordingToObjectAndAssigning(NPC_BehaviourType?.ChildThrowing.Exists() == true ? NPC_BehaviourType.ChildThrowing : GameObject);
         DeleteExtraUpgradeMesh();
         RotationAccordingToTeamType();
+        Source = GetComponent<AudioSource>();
         var moveSpeed = NPC_Mover?.MoveSpeed ?? 0f;
         speed = moveSpeed;
         strafespeed = moveSpeed * 0.5f;
@@ -90,6 +95,10 @@ public sealed class NPCBehaviour : Component
         AttackTime = AttackDelay;
         TotalHealth = Health;
         GetComponent<NPCHealer>()?.HealingRadiusUpdate();
+        if (defaultIdle != null)
+        {
+            CreateSound();
+        }
     }
 
     /// <summary>Refreshes the target every <paramref name="delaytime"/> seconds until an attack ends it.</summary>
@@ -347,6 +356,10 @@ public sealed class NPCBehaviour : Component
         {
             AttackTime = 0f;
             NPC_Weapon?.FireWeapon();
+            if (Clip != null)
+            {
+                Source?.PlayOneShot(Clip);
+            }
         }
     }
 
@@ -467,6 +480,14 @@ public sealed class NPCBehaviour : Component
             TargetAI_B.RemoveAttacker(this);
         }
 
+        Source?.Stop();
+        var type = NPC_BehaviourType;
+        if (type?.Particle != null)
+        {
+            Particle = Pool.Spawn(type.Particle, Transform.Position, Quaternion.Identity);
+        }
+
+        StageBody();
         var manager = NPCManager.Instance;
         if (manager != null)
         {
@@ -549,13 +570,65 @@ public sealed class NPCBehaviour : Component
         }
     }
 
+    /// <summary>Effects of the battle come from and go back to this pool.</summary>
+    private static SpawnPool Pool => PoolManager.Pools[NPCManager.ProjectilesPool];
+
     private void ShowHitEffect(bool dragon)
     {
-        _ = dragon;
+        var type = NPC_BehaviourType;
+        if (type == null || !type.EffectPoint.Exists())
+        {
+            return;
+        }
+
+        var at = type.EffectPoint.Transform.Position;
+        if (type.BloodEffect != null)
+        {
+            Pool.Despawn(Pool.Spawn(type.BloodEffect, at, Quaternion.Identity), 0.5f);
+        }
+
+        if (dragon && type.Type == NPCTypes.AirWithStaticFire && type.DragonHitEffectParticle != null)
+        {
+            Pool.Despawn(Pool.Spawn(type.DragonHitEffectParticle, at, Quaternion.Identity), 1f);
+        }
     }
 
     private void ShowHealEffect(Template? effect)
     {
-        _ = effect;
+        if (effect != null)
+        {
+            Pool.Spawn(effect, Transform.Position, Quaternion.Identity);
+        }
+    }
+
+    /// <summary>Stages the body by the type's DeadEffect.</summary>
+    private void StageBody()
+    {
+        var type = NPC_BehaviourType;
+        switch (type?.DeadEffect ?? DeadType.ByAnimation)
+        {
+            case DeadType.ByAnimation:
+                PlayAnimation(NPC_Anim?.DeathState);
+                var dm = GameObject.AddComponent<DeathMovement>();
+                dm.time = 3f;
+                dm.Particle = Particle;
+                break;
+            default:
+                GameObject.AddComponent<DeathMovement>();
+                break;
+        }
+    }
+
+    /// <summary>The looping idle sound lives on its own child.</summary>
+    public void CreateSound()
+    {
+        var go = new GameObject("SFX_Idle");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = defaultIdle;
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        source.Play();
+        go.Transform.SetParent(Transform, false);
+        go.Transform.LocalPosition = Vector3.Zero;
     }
 }

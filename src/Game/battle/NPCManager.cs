@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using BattleSim.Game.flow;
+using BattleSim.Platform.Audio;
 using BattleSim.Game.persistence;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
@@ -15,6 +16,9 @@ namespace BattleSim.Game.battle;
 /// </summary>
 public sealed class NPCManager : Component
 {
+    /// <summary>Every effect and projectile of the battle is spawned from and returned to this pool.</summary>
+    public const string ProjectilesPool = "Projectiles";
+
     private static NPCManager? instance;
 
     public Transform? carrotATransform;
@@ -36,7 +40,12 @@ public sealed class NPCManager : Component
     public GameObject? Pause;
     public int TeamATotal;
     public int TeamBTotal;
+    public GameObject? Play;
+    public AudioSource? Source;
+    public AudioSource? NormalGameplay;
+    public AudioSource? FightGameplay;
     public GameObject? HudSystem;
+    public AudioClip[] MeleeClips = Array.Empty<AudioClip>();
     public Transform? Center;
     public Template? Qabar;
     public float Rows;
@@ -176,6 +185,10 @@ public sealed class NPCManager : Component
 
     // ---- end of battle --------------------------------------------------------------------------
 
+    /// <summary>A random hit sound for vehicle attacks; none when the scene gives none.</summary>
+    public AudioClip? GetRandomClip() =>
+        MeleeClips.Length == 0 ? null : MeleeClips[GameRandom.Cosmetic.Range(0, MeleeClips.Length)];
+
     // ---- battle start ---------------------------------------------------------------------------
 
     /// <summary>The fight control: refuses with a pop-up while a side is empty.</summary>
@@ -189,6 +202,8 @@ public sealed class NPCManager : Component
         StartBattleForMainMenu();
         var game = GameManager.Instance;
         game.BattleStarted = true;
+        NormalGameplay?.Stop();
+        FightGameplay?.Play();
         GridA?.SetActive(false);
         GridB?.SetActive(false);
         Pause?.SetActive(true);

@@ -1,3 +1,4 @@
+using BattleSim.Platform.Audio;
 using BattleSim.Platform.Objects;
 
 namespace BattleSim.Game.battle;
@@ -15,12 +16,15 @@ public sealed class NPCWeapon : Component
     public NPCWeapons Weapon;
     public string TargetMask = string.Empty;
     public float DamageAmount;
+    public AudioClip? AttackSound;
     public NPCBehaviour? NPC_Main;
+    public AudioSource? Audio;
     public NPCMeleeWeaponAttack? MeleeAttack;
 
     public void Init(NPCBehaviour Behaviour)
     {
         NPC_Main = Behaviour;
+        Audio = GetComponent<AudioSource>();
         TargetMask = NPCManager.IsPlayerTeam(Behaviour.Team) ? "TeamB" : "TeamA";
         DamageAmount = Behaviour.Damage;
         MeleeAttack = GetComponentInChildren<NPCMeleeWeaponAttack>(true);
@@ -34,6 +38,8 @@ public sealed class NPCWeapon : Component
                 FireMeleeWeapon();
                 break;
         }
+
+        Audio?.PlayOneShot(AttackSound);
     }
 
     public void FireMeleeWeapon()
