@@ -26,6 +26,7 @@ public static class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        Rendering.Backend.UiBackend.Install(runtime);
         try
         {
             SceneManager.LoadScene(options.StartScene);
