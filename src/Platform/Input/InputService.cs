@@ -59,6 +59,13 @@ public sealed class InputService : RuntimeService
         return service;
     }
 
+    /// <summary>Tells the window's size before the first sampling, so scenes built before frame one lay out right.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
     public bool GetButtonRaw(int button) => button is >= 0 and < 3 && buttons[button];
 
     public bool GetButtonDownRaw(int button) => button is >= 0 and < 3 && buttons[button] && !previousButtons[button];

@@ -13,8 +13,8 @@ namespace BattleSim.Platform.UI;
 public sealed class Canvas : Component
 {
     private static readonly List<Canvas> EnabledCanvases = new();
-    private static readonly Comparison<Canvas> DrawOrder = static (a, b) =>
-        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
+    private static readonly IComparer<Canvas> DrawOrder = Comparer<Canvas>.Create(static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
 
     public int SortOrder { get; set; }
 

@@ -20,9 +20,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         get
         {
-            if (!targetSet && GameObject != null)
+            if (!targetSet && GameObject != null && GetComponent<Graphic>() is { } found)
             {
-                TargetGraphic = GetComponent<Graphic>();
+                TargetGraphic = found;
             }
 
             return targetGraphic;

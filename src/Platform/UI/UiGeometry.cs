@@ -133,10 +133,19 @@ internal static class UiGeometry
             }
         }
 
-        if (into.Count - first > 1)
+        // Few corners fall between two neighbouring rays; order them along the sweep.
+        for (var i = first + 1; i < into.Count; i++)
         {
-            into.Sort(first, into.Count - first, Comparer<Vector2>.Create((p, q) =>
-                Wrap(MathF.Atan2(p.Y - c.Y, p.X - c.X) - aa, ccw).CompareTo(Wrap(MathF.Atan2(q.Y - c.Y, q.X - c.X) - aa, ccw))));
+            var v = into[i];
+            var key = Wrap(MathF.Atan2(v.Y - c.Y, v.X - c.X) - aa, ccw);
+            var j = i - 1;
+            while (j >= first && Wrap(MathF.Atan2(into[j].Y - c.Y, into[j].X - c.X) - aa, ccw) > key)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+
+            into[j + 1] = v;
         }
     }
 

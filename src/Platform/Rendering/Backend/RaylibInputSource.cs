@@ -8,6 +8,11 @@ namespace BattleSim.Platform.Rendering.Backend;
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyCode Ours, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    // A key pressed and released between two frames (a quick tap) still shows as held for one frame.
+    private readonly HashSet<KeyboardKey> tapped = new();
+    private readonly bool[] keyReleaseDue = new bool[Keys.Length];
 
     public void Poll(InputSnapshot snapshot)
     {
@@ -17,17 +22,44 @@ public sealed class RaylibInputSource : IInputSource
         snapshot.ScreenHeight = h;
         var m = Raylib.GetMousePosition();
         snapshot.PointerPosition = new Vector2(m.X, h - m.Y);
-        snapshot.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        snapshot.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        snapshot.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        snapshot.Wheel = Raylib.GetMouseWheelMove();
-        foreach (var (ours, theirs) in Keys)
+        for (var b = 0; b < Buttons.Length; b++)
         {
-            if (Raylib.IsKeyDown(theirs))
+            snapshot.SetButton(b, Raylib.IsMouseButtonDown(Buttons[b]));
+        }
+
+        snapshot.Wheel = Raylib.GetMouseWheelMove();
+        tapped.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)key);
+        }
+
+        for (var k = 0; k < Keys.Length; k++)
+        {
+            var (ours, theirs) = Keys[k];
+            if (Held(Raylib.IsKeyDown(theirs), tapped.Contains(theirs), ref keyReleaseDue[k]))
             {
                 snapshot.SetKey(ours, true);
             }
         }
+    }
+
+    private static bool Held(bool down, bool pressed, ref bool releaseDue)
+    {
+        if (down)
+        {
+            releaseDue = false;
+            return true;
+        }
+
+        if (pressed && !releaseDue)
+        {
+            releaseDue = true;
+            return true;
+        }
+
+        releaseDue = false;
+        return false;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

@@ -9,7 +9,7 @@ public static class UiBackend
     /// <summary>Called by the window host once its runtime exists; undone when that runtime shuts down.</summary>
     public static void Install(Runtime runtime)
     {
-        InputService.Install(runtime, new RaylibInputSource());
+        InputService.Install(runtime, new RaylibInputSource()).SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         var pass = new UiRenderPass();
         RenderPasses.Register(pass);
         runtime.AddService(new Owner(pass));
