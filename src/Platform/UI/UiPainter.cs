@@ -76,7 +76,11 @@ internal sealed class UiPainter : IUiVisitor
         UiGeometry.Outline(poly, pic, img.Shape, img.CornerRadius, 0f, segs);
         var bottom = img.BottomColor is { } b ? img.FinalColor(b, node.Alpha) : color;
 
-        if (img.Type == ImageType.Filled && img.FillAmount < 1f)
+        if (color.A <= 0f && bottom.A <= 0f)
+        {
+            // A clear image only catches presses; draw just its outline, if any.
+        }
+        else if (img.Type == ImageType.Filled && img.FillAmount < 1f)
         {
             var amount = img.FillAmount;
             if (amount > 0f)
