@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["services"] = ServicesBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     public static int Main(string[] args)
