@@ -7,6 +7,7 @@ public static class Program
     {
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     public static int Main(string[] args)

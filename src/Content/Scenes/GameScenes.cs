@@ -17,5 +17,7 @@ public static class GameScenes
                 SceneManager.Register(name, static _ => { });
             }
         }
+
+        SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build);
     }
 }

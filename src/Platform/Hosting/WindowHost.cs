@@ -26,6 +26,7 @@ public static class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        Rendering.Backend.UiBackend.Install(runtime);
         try
         {
             RaylibAudioOutput.Install(runtime);
@@ -90,7 +91,7 @@ public static class WindowHost
             context.Scene = Runtime.ActiveScene;
             context.FrameCount = Runtime.Clock.FrameCount;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(30, 34, 40, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
             foreach (var pass in RenderPasses.All.ToArray())
             {
                 pass.Draw(context);
