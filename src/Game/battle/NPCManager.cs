@@ -7,6 +7,7 @@ using BattleSim.Game.persistence;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
+using BattleSim.Platform.UI;
 
 namespace BattleSim.Game.battle;
 
@@ -32,6 +33,7 @@ public sealed class NPCManager : Component
     public List<NPCStateManager?> TeamB_NPCManager = new();
     public int TeamACount;
     public int TeamBCount;
+    public ActiveDeactiveBattleStarted? Reference;
     public GameObject? GridA;
     public GameObject? GridB;
     public GameObject? BattleCompleted;
@@ -40,12 +42,29 @@ public sealed class NPCManager : Component
     public GameObject? Pause;
     public int TeamATotal;
     public int TeamBTotal;
+    public Text? CompleteGameTotalTeamA;
+    public Text? CompleteGameKilledTeamA;
+    public Text? CompleteGameDeadTeamA;
+    public Text? CompleteGameTotalTeamB;
+    public Text? CompleteGameKilledTeamB;
+    public Text? CompleteGameDeadTeamB;
+    public Text? FailGameTotalTeamA;
+    public Text? FailGameKilledTeamA;
+    public Text? FailGameDeadTeamA;
+    public Text? FailGameTotalTeamB;
+    public Text? FailGameKilledTeamB;
+    public Text? FailGameDeadTeamB;
+    public Text? SandBoxWinText;
     public GameObject? Play;
     public AudioSource? Source;
     public AudioSource? NormalGameplay;
     public AudioSource? FightGameplay;
+    public Text? CurrentTeamA;
+    public Text? CurrentTeamB;
+    public PopUpInfo info = new();
     public GameObject? HudSystem;
     public AudioClip[] MeleeClips = Array.Empty<AudioClip>();
+    public CameraMovement? CamMove;
     public Transform? Center;
     public Template? Qabar;
     public float Rows;
@@ -106,6 +125,8 @@ public sealed class NPCManager : Component
         {
             GridB?.SetActive(false);
         }
+
+        Reference?.HideBattlePanel(false);
     }
 
     /// <summary>Every physics step of the battle: each registered unit's movement step.</summary>
@@ -196,9 +217,12 @@ public sealed class NPCManager : Component
     {
         if (TeamA_NPCManager.Count == 0 || TeamB_NPCManager.Count == 0)
         {
+            info.ScaleUp(2f);
             return;
         }
 
+        SetText(CurrentTeamA, TeamACount);
+        SetText(CurrentTeamB, TeamBCount);
         StartBattleForMainMenu();
         var game = GameManager.Instance;
         game.BattleStarted = true;
@@ -207,6 +231,12 @@ public sealed class NPCManager : Component
         GridA?.SetActive(false);
         GridB?.SetActive(false);
         Pause?.SetActive(true);
+        Reference?.HideBattlePanel(true);
+        if (CamMove != null)
+        {
+            CamMove.Enabled = true;
+        }
+
         TeamATotal = TeamACount;
         TeamBTotal = TeamBCount;
         game.isPlacing = false;
@@ -235,6 +265,8 @@ public sealed class NPCManager : Component
     /// </summary>
     public void EndBattle(NPCBehaviour trans)
     {
+        SetText(CurrentTeamA, TeamACount);
+        SetText(CurrentTeamB, TeamBCount);
         var game = GameManager.Instance;
         if (game.Sandbox)
         {
@@ -315,16 +347,38 @@ public sealed class NPCManager : Component
 
         camm.SetActive(true);
         camm.Transform.Position = Target.Position;
+        camm.GetComponentInChildren<ActionCamera>()?.SetTarget(Target);
     }
+
+    public void MoveOut() => info.MoveOut();
+
+    public void MoveIn() => info.MoveIn();
 
     private void ShowFigures(bool victory)
     {
-        _ = victory;
+        var f = Figures;
+        SetText(victory ? CompleteGameTotalTeamA : FailGameTotalTeamA, f.TotalTeamA);
+        SetText(victory ? CompleteGameKilledTeamA : FailGameKilledTeamA, f.KilledTeamA);
+        SetText(victory ? CompleteGameDeadTeamA : FailGameDeadTeamA, f.DeadTeamA);
+        SetText(victory ? CompleteGameTotalTeamB : FailGameTotalTeamB, f.TotalTeamB);
+        SetText(victory ? CompleteGameKilledTeamB : FailGameKilledTeamB, f.KilledTeamB);
+        SetText(victory ? CompleteGameDeadTeamB : FailGameDeadTeamB, f.DeadTeamB);
     }
 
     private void SetSandBoxWinText(string text)
     {
-        _ = text;
+        if (SandBoxWinText != null)
+        {
+            SandBoxWinText.Value = text;
+        }
+    }
+
+    private static void SetText(Text? label, int value)
+    {
+        if (label != null)
+        {
+            label.Value = value.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     // ---- placement grid -------------------------------------------------------------------------
