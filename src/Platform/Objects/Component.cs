@@ -80,6 +80,9 @@ public abstract class Component
     /// <summary>Another collider entered a trigger of this object, or this object entered a trigger.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
+    /// <summary>This object or an ancestor got a new parent.</summary>
+    protected internal virtual void OnTransformParentChanged() { }
+
     /// <summary>The object was taken from its pool.</summary>
     protected internal virtual void OnSpawned() { }
 
