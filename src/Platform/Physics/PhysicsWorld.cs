@@ -80,6 +80,10 @@ public sealed class PhysicsWorld : SceneSystem
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = Substeps,
+
+            // The extra points Jitter2 adds between flat faces push a body sideways along a wall it is
+            // driven into (a capsule slides off the wall's end within seconds); stacks rest well without.
+            EnableAuxiliaryContactPoints = false,
             Gravity = settings.Gravity,
             BroadPhaseFilter = layerFilter,
             NarrowPhaseFilter = triggerFilter,
@@ -152,6 +156,11 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 ApplyMove(rb, dt);
             }
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].AwakeBeforeStep = bodies[i].Body!.IsActive;
         }
 
         triggerFilter.Touching.Clear();
@@ -852,6 +861,8 @@ public sealed class PhysicsWorld : SceneSystem
 
         rb.HasMovePosition = false;
         rb.HasMoveRotation = false;
+        rb.VelocityBeforeMove = b.Velocity;
+        rb.AngularVelocityBeforeMove = b.AngularVelocity;
         if (rb.IsKinematic)
         {
             b.Velocity = v;
@@ -869,8 +880,12 @@ public sealed class PhysicsWorld : SceneSystem
         b.SetActivationState(true);
     }
 
-    /// <summary>Takes the move velocity off again; what the solver removed of it (a blocked move) stays removed.</summary>
-    private static void RemoveMove(Rigidbody rb)
+    /// <summary>
+    /// Takes the move velocity off again. What the solver removed of it (a blocked move) stays removed, and
+    /// the move leaves no new sideways speed or spin: pressing into a wall or a crowd must not slide or roll
+    /// the body along it faster at every step. Falling and landing (the gravity axis) are kept as solved.
+    /// </summary>
+    private void RemoveMove(Rigidbody rb)
     {
         rb.MoveApplied = false;
         var b = rb.Body!;
@@ -881,8 +896,29 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        b.Velocity = Consume(b.Velocity, rb.AppliedMoveVelocity);
-        b.AngularVelocity = Consume(b.AngularVelocity, rb.MaskRotation(rb.AppliedMoveAngularVelocity));
+        var move = rb.AppliedMoveVelocity;
+        var v = Consume(b.Velocity, move);
+        var g = settings.Gravity;
+        var up = g.LengthSquared() > 1e-12f ? -Vector3.Normalize(g) : Vector3.UnitY;
+        var flat = move - (up * Vector3.Dot(move, up));
+        if (flat.LengthSquared() > 1e-12f)
+        {
+            var side = Vector3.Normalize(Vector3.Cross(up, flat));
+            var before = Vector3.Dot(rb.VelocityBeforeMove, side);
+            var after = Vector3.Dot(v, side);
+            var kept = Math.Clamp(after, MathF.Min(0f, before), MathF.Max(0f, before));
+            v += side * (kept - after);
+        }
+
+        b.Velocity = v;
+        if (rb.AppliedMoveAngularVelocity == Vector3.Zero)
+        {
+            b.AngularVelocity = rb.AngularVelocityBeforeMove;
+        }
+        else
+        {
+            b.AngularVelocity = Consume(b.AngularVelocity, rb.MaskRotation(rb.AppliedMoveAngularVelocity));
+        }
     }
 
     private static Vector3 Consume(Vector3 velocity, Vector3 applied)
@@ -1093,10 +1129,20 @@ public sealed class PhysicsWorld : SceneSystem
         touching.Clear();
         foreach (var (key, pair) in triggerPairs)
         {
-            // Pairs of resting bodies are not tested by the world: they stay inside while both sleep.
-            if (!nextTriggerPairs.ContainsKey(key) && pair.IsCurrent && !IsAwake(pair.A) && !IsAwake(pair.B))
+            if (nextTriggerPairs.ContainsKey(key) || !pair.IsCurrent)
+            {
+                continue;
+            }
+
+            // Pairs of resting bodies are not tested, and a body that just woke may miss a test while the
+            // broad phase catches up: only a pair missing twice from tests of an awake body has ended.
+            if (!WasTested(pair.A) && !WasTested(pair.B))
             {
                 nextTriggerPairs[key] = pair;
+            }
+            else if (pair.Missed == 0)
+            {
+                nextTriggerPairs[key] = pair with { Missed = 1 };
             }
         }
 
@@ -1113,10 +1159,11 @@ public sealed class PhysicsWorld : SceneSystem
         triggerEntries.Sort(static (x, y) => x.A.Order != y.A.Order ? x.A.Order.CompareTo(y.A.Order) : x.B.Order.CompareTo(y.B.Order));
     }
 
-    private static bool IsAwake(Collider c)
+    /// <summary>Whether the world tested this collider's pairs in the step: its body was awake before and after.</summary>
+    private static bool WasTested(Collider c)
     {
         var b = c.Shape?.RigidBody;
-        return b != null && b.MotionType != MotionType.Static && b.IsActive;
+        return b != null && b.MotionType != MotionType.Static && b.IsActive && c.Owner is { AwakeBeforeStep: true };
     }
 
     private void DeliverContacts()
@@ -1371,7 +1418,7 @@ public sealed class PhysicsWorld : SceneSystem
         Vector3 VelocityA,
         Vector3 VelocityB);
 
-    private readonly record struct TriggerPair(Collider A, Collider B, int GenerationA, int GenerationB)
+    private readonly record struct TriggerPair(Collider A, Collider B, int GenerationA, int GenerationB, int Missed = 0)
     {
         public bool IsCurrent => A.Attached && B.Attached && A.Generation == GenerationA && B.Generation == GenerationB;
     }

@@ -253,6 +253,8 @@ public sealed class Rigidbody : Component
 
     internal int Depth { get; set; }
 
+    internal bool AwakeBeforeStep { get; set; }
+
     /// <summary>Wheels carrying this body at the current step; they share its weight.</summary>
     internal int WheelCount { get; set; }
 
@@ -277,6 +279,10 @@ public sealed class Rigidbody : Component
     internal Vector3 AppliedMoveAngularVelocity { get; set; }
 
     internal bool MoveApplied { get; set; }
+
+    internal Vector3 AngularVelocityBeforeMove { get; set; }
+
+    internal Vector3 VelocityBeforeMove { get; set; }
 
     /// <summary>Forces and accelerations gathered for the next step, as velocity change per second.</summary>
     internal Vector3 PendingAcceleration { get; set; }
@@ -476,6 +482,7 @@ public sealed class Rigidbody : Component
         Body.Damping = (1f - (1f / (1f + (drag * dt))), 1f - (1f / (1f + (angularDrag * dt))));
     }
 
+    /// <summary>An instant change of momentum, done as a velocity change so that tiny masses get theirs too.</summary>
     internal void ApplyLinearImpulse(Vector3 impulse)
     {
         if (impulse == Vector3.Zero)
@@ -483,8 +490,8 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        JVector j = impulse;
-        Body!.ApplyImpulse(j);
+        Body!.Velocity = (Vector3)Body.Velocity + (impulse / mass);
+        Body.SetActivationState(true);
     }
 
     internal void ApplyAngularVelocityChange(Vector3 dw)
