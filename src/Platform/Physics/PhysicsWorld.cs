@@ -122,25 +122,12 @@ public sealed class PhysicsWorld : SceneSystem
 
         if (wheels.Count > 0)
         {
-            foreach (var w in wheels)
+            for (var i = 0; i < bodies.Count; i++)
             {
-                if (w.Owner != null)
+                if (bodies[i].Wheels.Count > 0)
                 {
-                    w.Owner.WheelCount = 0;
+                    WheelCollider.SolveBody(this, bodies[i], dt);
                 }
-            }
-
-            foreach (var w in wheels)
-            {
-                if (w.Owner != null)
-                {
-                    w.Owner.WheelCount++;
-                }
-            }
-
-            for (var i = 0; i < wheels.Count; i++)
-            {
-                wheels[i].Step(this, dt);
             }
         }
 
@@ -610,7 +597,12 @@ public sealed class PhysicsWorld : SceneSystem
         var inner = c.CreateShape(scale);
         if (inner == null)
         {
-            owner?.Colliders.Add(c);
+            if (owner != null && c is WheelCollider wheel)
+            {
+                owner.Colliders.Add(c);
+                owner.Wheels.Add(wheel);
+            }
+
             return;
         }
 
@@ -677,6 +669,11 @@ public sealed class PhysicsWorld : SceneSystem
         if (owner != null)
         {
             owner.Colliders.Remove(c);
+            if (c is WheelCollider wheel)
+            {
+                owner.Wheels.Remove(wheel);
+            }
+
             MarkMassDirty(owner);
         }
 

@@ -255,8 +255,8 @@ public sealed class Rigidbody : Component
 
     internal bool AwakeBeforeStep { get; set; }
 
-    /// <summary>Wheels carrying this body at the current step; they share its weight.</summary>
-    internal int WheelCount { get; set; }
+    /// <summary>Wheel colliders carrying this body.</summary>
+    internal List<WheelCollider> Wheels { get; } = new();
 
     internal int SyncedVersion { get; set; }
 

@@ -20,6 +20,20 @@ public sealed class WheelCollider : Collider
     private float spin;
     private WheelHit groundHit;
 
+    // The constraint of the current step.
+    private Vector3 contactPoint;
+    private Vector3 groundNormal;
+    private Collider? groundCollider;
+    private Vector3 axisUp;
+    private Vector3 axisSide;
+    private Vector3 axisForward;
+    private float compression;
+    private float massUp;
+    private float massSide;
+    private float massForward;
+    private float loadImpulse;
+    private float sideImpulse;
+
     /// <summary>Mass of the wheel itself: how quickly a free wheel spins down.</summary>
     public float Mass
     {
@@ -81,106 +95,207 @@ public sealed class WheelCollider : Collider
         return new Bounds(p, new Vector3(2f * radius * Scale()));
     }
 
-    /// <summary>One physics step, before the world steps.</summary>
-    internal void Step(PhysicsWorld world, float dt)
+    /// <summary>
+    /// One physics step for the wheels of one body, before the world steps. Each grounded wheel is a soft
+    /// constraint along its suspension (Catto's soft step: stable for any spring on any mass, and at rest
+    /// the spring carries exactly its share of the weight) plus Coulomb grip across the wheel. The wheels
+    /// are solved together for a few rounds on a copy of the body's velocity with gravity already in it,
+    /// and the summed impulses go to the body.
+    /// </summary>
+    internal static void SolveBody(PhysicsWorld world, Rigidbody rb, float dt)
+    {
+        var wheels = rb.Wheels;
+        var body = rb.Body!;
+        if (rb.IsKinematic)
+        {
+            foreach (var w in wheels)
+            {
+                w.Airborne(dt);
+            }
+
+            return;
+        }
+
+        if (!body.IsActive)
+        {
+            // A resting car stays as it is until something wakes it.
+            return;
+        }
+
+        var grounded = 0;
+        foreach (var w in wheels)
+        {
+            if (w.Probe(world, rb))
+            {
+                grounded++;
+            }
+            else
+            {
+                w.Airborne(dt);
+            }
+        }
+
+        if (grounded == 0)
+        {
+            return;
+        }
+
+        var v = (Vector3)body.Velocity;
+        var omega = (Vector3)body.AngularVelocity;
+        if (rb.UseGravity)
+        {
+            v += Physics.Gravity * dt;
+        }
+
+        var com = (Vector3)body.Position;
+        for (var iteration = 0; iteration < 4; iteration++)
+        {
+            foreach (var w in wheels)
+            {
+                if (!w.IsGrounded)
+                {
+                    continue;
+                }
+
+                var r = w.contactPoint - com;
+                var spring = w.SuspensionSpring;
+                var k = MathF.Max(0f, spring.Spring);
+                var c = MathF.Max(0f, spring.Damper);
+                var u = Vector3.Dot(v + Vector3.Cross(omega, r), w.axisUp);
+                float lambda;
+                if (k + c <= 0f)
+                {
+                    lambda = 0f;
+                }
+                else
+                {
+                    var gamma = 1f / (dt * (c + (dt * k)));
+                    var beta = dt * k / (c + (dt * k));
+                    lambda = ((beta / dt * w.compression) - u - (gamma * w.loadImpulse)) / ((1f / w.massUp) + gamma);
+                }
+
+                if (w.extension <= 0f && u < 0f)
+                {
+                    // Bottomed out: a solid stop.
+                    lambda = MathF.Max(lambda, -u * w.massUp);
+                }
+
+                var load = MathF.Max(0f, w.loadImpulse + lambda);
+                Push(rb, ref v, ref omega, r, w.axisUp * (load - w.loadImpulse));
+                w.loadImpulse = load;
+
+                if (w.massSide > 0f)
+                {
+                    var us = Vector3.Dot(v + Vector3.Cross(omega, r), w.axisSide);
+                    var grip = MathF.Max(0f, w.SidewaysFriction) * w.loadImpulse;
+                    var side = Math.Clamp(w.sideImpulse - (us * w.massSide), -grip, grip);
+                    Push(rb, ref v, ref omega, r, w.axisSide * (side - w.sideImpulse));
+                    w.sideImpulse = side;
+                }
+            }
+        }
+
+        foreach (var w in wheels)
+        {
+            if (!w.IsGrounded)
+            {
+                continue;
+            }
+
+            var r = w.contactPoint - com;
+            var vf = Vector3.Dot(v + Vector3.Cross(omega, r), w.axisForward);
+            var impulse = (w.axisUp * w.loadImpulse) + (w.axisSide * w.sideImpulse);
+            if (w.massForward > 0f && vf != 0f)
+            {
+                // The wheel's own damping slows its roll a little: torque rate × spin, met at the tyre.
+                var radius = w.radius * w.Scale();
+                var resist = MathF.Min(MathF.Abs(vf) * w.massForward, w.wheelDampingRate * MathF.Abs(vf) / (radius * radius) * dt);
+                impulse -= w.axisForward * (MathF.Sign(vf) * resist);
+            }
+
+            JVector j = impulse;
+            JVector at = w.contactPoint;
+            body.ApplyImpulse(j, at);
+            var spin = vf / (w.radius * w.Scale());
+            w.spin += spin * dt;
+            w.Rpm = spin * 60f / (2f * MathF.PI);
+            w.groundHit = new WheelHit(w.groundCollider!, w.contactPoint, w.groundNormal, w.loadImpulse / dt);
+        }
+    }
+
+    /// <summary>Looks for the ground under the wheel and sets up its constraint; false when in the air.</summary>
+    private bool Probe(PhysicsWorld world, Rigidbody rb)
     {
         var s = Scale();
         var r = radius * s;
         var travel = suspensionDistance * s;
-        var rb = Owner;
-        if (rb == null || !rb.IsLive || rb.IsKinematic)
-        {
-            Airborne(travel, dt);
-            return;
-        }
-
-        var body = rb.Body!;
-        if (!body.IsActive)
-        {
-            // Resting car: nothing changes until something wakes it.
-            return;
-        }
-
         var tr = Transform;
         var up = tr.Up;
         var top = tr.TransformPoint(Center);
-        if (!world.CastWheelRay(top, -up, travel + r, body, GameObject.Layer, out var hit))
+        if (!world.CastWheelRay(top, -up, travel + r, rb.Body!, GameObject.Layer, out var hit))
         {
-            Airborne(travel, dt);
-            return;
+            return false;
         }
 
-        extension = Math.Clamp(hit.Distance - r, 0f, travel);
-        var p = hit.Point;
-        var n = hit.Normal;
-        var share = Math.Max(1, rb.WheelCount);
-        var v = PhysicsWorld.PointVelocity(body, p);
-
-        // Spring and damper, solved implicitly so a stiff spring on a light body cannot blow up.
-        var invUp = PhysicsWorld.InverseMassAt(rb, p, up);
-        if (!(invUp > 0f))
-        {
-            return;
-        }
-
-        var m = 1f / invUp / share;
-        var spring = SuspensionSpring;
-        var compression = (Math.Clamp(spring.TargetPosition, 0f, 1f) * travel) - extension;
-        var u0 = Vector3.Dot(v, up);
-        var k = MathF.Max(0f, spring.Spring);
-        var c = MathF.Max(0f, spring.Damper);
-        var u1 = (u0 + (dt * k * compression / m)) / (1f + (dt * c / m) + (dt * dt * k / m));
-        var load = MathF.Max(0f, m * (u1 - u0));
-        if (extension <= 0f && u0 < 0f)
-        {
-            // Bottomed out: the suspension stops the body like a solid stop.
-            load = MathF.Max(load, -u0 * m);
-        }
-
-        var impulse = up * load;
-
-        var side = tr.Right - (n * Vector3.Dot(tr.Right, n));
-        var sideLen = side.Length();
-        var forward = Vector3.Zero;
-        var vf = 0f;
-        if (sideLen > 1e-6f)
-        {
-            side /= sideLen;
-            forward = Vector3.Cross(side, n);
-            var invSide = PhysicsWorld.InverseMassAt(rb, p, side);
-            if (invSide > 0f)
-            {
-                var grip = MathF.Max(0f, SidewaysFriction) * load;
-                impulse += side * Math.Clamp(-Vector3.Dot(v, side) / invSide / share, -grip, grip);
-            }
-
-            vf = Vector3.Dot(v, forward);
-            var invFwd = PhysicsWorld.InverseMassAt(rb, p, forward);
-            if (invFwd > 0f && vf != 0f)
-            {
-                var resist = MathF.Min(MathF.Abs(vf) / invFwd / share, wheelDampingRate * MathF.Abs(vf) / (r * r) * dt);
-                impulse -= forward * (MathF.Sign(vf) * resist);
-            }
-        }
-
-        if (impulse != Vector3.Zero)
-        {
-            JVector j = impulse;
-            JVector at = p;
-            body.ApplyImpulse(j, at);
-        }
-
-        var omega = vf / r;
-        spin += omega * dt;
-        Rpm = omega * 60f / (2f * MathF.PI);
         IsGrounded = true;
-        groundHit = new WheelHit(hit.Collider, p, n, load / dt);
+        extension = Math.Clamp(hit.Distance - r, 0f, travel);
+        compression = (Math.Clamp(SuspensionSpring.TargetPosition, 0f, 1f) * travel) - extension;
+        contactPoint = hit.Point;
+        groundNormal = hit.Normal;
+        groundCollider = hit.Collider;
+        axisUp = up;
+        loadImpulse = 0f;
+        sideImpulse = 0f;
+        massUp = InverseToMass(PhysicsWorld.InverseMassAt(rb, contactPoint, up));
+        var side = tr.Right - (groundNormal * Vector3.Dot(tr.Right, groundNormal));
+        if (side.LengthSquared() > 1e-12f)
+        {
+            axisSide = Vector3.Normalize(side);
+            axisForward = Vector3.Cross(axisSide, groundNormal);
+            massSide = InverseToMass(PhysicsWorld.InverseMassAt(rb, contactPoint, axisSide));
+            massForward = InverseToMass(PhysicsWorld.InverseMassAt(rb, contactPoint, axisForward));
+        }
+        else
+        {
+            axisSide = Vector3.Zero;
+            axisForward = Vector3.Zero;
+            massSide = 0f;
+            massForward = 0f;
+        }
+
+        return massUp > 0f;
     }
 
-    private void Airborne(float travel, float dt)
+    private static float InverseToMass(float inverse) => inverse > 1e-12f ? 1f / inverse : 0f;
+
+    /// <summary>An impulse at an offset from the centre of mass, on the local copy of the body's velocity.</summary>
+    private static void Push(Rigidbody rb, ref Vector3 v, ref Vector3 omega, Vector3 r, Vector3 impulse)
+    {
+        var c = rb.Constraints;
+        var dv = impulse / rb.Mass;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            dv.X = 0;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            dv.Y = 0;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            dv.Z = 0;
+        }
+
+        v += dv;
+        omega += rb.MaskRotation(PhysicsWorld.InverseInertiaWorldOf(rb.Body!, Vector3.Cross(r, impulse)));
+    }
+
+    internal void Airborne(float dt)
     {
         IsGrounded = false;
-        extension = travel;
+        extension = suspensionDistance * Scale();
         var r = radius * Scale();
         var inertia = 0.5f * mass * r * r;
         var omega = Rpm * 2f * MathF.PI / 60f;
