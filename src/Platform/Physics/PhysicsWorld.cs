@@ -645,6 +645,7 @@ public sealed class PhysicsWorld : SceneSystem
         {
             owner.Colliders.Add(c);
             MarkMassDirty(owner);
+            host.SetActivationState(true);
         }
     }
 
@@ -725,6 +726,9 @@ public sealed class PhysicsWorld : SceneSystem
         shape.Translation = c.FramePosition - owner.ComOffset;
         shape.Transformation = JMatrix.CreateFromQuaternion(c.FrameRotation);
         RefreshBounds(shape);
+
+        // A resting body is not tested for contacts: a part that moves on it must wake it.
+        owner.Body!.SetActivationState(true);
         if (!c.IsTrigger && (c.FramePosition - oldPos).LengthSquared() > 1e-8f)
         {
             MarkMassDirty(owner);

@@ -177,4 +177,45 @@ public class ContactTests
         host.RunSeconds(2f);
         Assert.Equal(new[] { "B0", "B1", "B3" }, order);
     }
+
+    [Fact]
+    public void SwingingTriggerOnAPartEntersOnceUntilDisarmedAndArmedAgain()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        PhysicsScenes.Ground();
+        var attacker = PhysicsScenes.Unit(Vector3.Zero, "Attacker", Layers.TeamA);
+        var rootLog = attacker.GameObject.AddComponent<ContactRecorder>();
+        var sword = new GameObject("Sword", attacker.Transform) { Layer = Layers.TeamA };
+        sword.Transform.LocalPosition = new Vector3(0, 1.2f, 0.8f);
+        var blade = sword.AddComponent<BoxCollider>();
+        blade.Size = new Vector3(0.1f, 0.1f, 1.2f);
+        blade.IsTrigger = true;
+        var swordLog = sword.AddComponent<ContactRecorder>();
+        sword.AddComponent<Swinger>();
+        var target = PhysicsScenes.Unit(new Vector3(0, 0, 1.5f), "Target", Layers.TeamB);
+        var targetLog = target.GameObject.AddComponent<ContactRecorder>();
+
+        host.RunSeconds(2f);
+
+        Assert.Same(target.GetComponent<CapsuleCollider>(), Assert.Single(swordLog.Triggers));
+        Assert.Same(target.GetComponent<CapsuleCollider>(), Assert.Single(rootLog.Triggers));
+        Assert.Same(blade, Assert.Single(targetLog.Triggers));
+        Assert.Same(attacker, blade.AttachedRigidbody);
+        Assert.DoesNotContain(targetLog.Collisions, c => c.Collider == blade);
+        Assert.Equal(0f, attacker.Transform.Position.Z, 0.01f);
+
+        blade.Enabled = false;
+        host.RunFrames(5);
+        blade.Enabled = true;
+        host.RunFrames(5);
+        Assert.Equal(2, swordLog.Triggers.Count);
+    }
+
+    /// <summary>Swings its part to and fro about the vertical every physics step.</summary>
+    public sealed class Swinger : Component
+    {
+        protected internal override void FixedUpdate()
+            => Transform.LocalRotation = Rotations.Euler(0, 20f * MathF.Sin(Timing.Time.FixedTime * 6f), 0);
+    }
 }
