@@ -67,6 +67,8 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal int ColliderCount => attached.Count;
 
+    internal Vector3 Gravity => settings.Gravity;
+
     /// <summary>Whether the last and next steps use Jitter2's worker threads.</summary>
     public bool MultiThreaded => settings.MultiThreaded;
 

@@ -144,7 +144,7 @@ public sealed class WheelCollider : Collider
         var omega = (Vector3)body.AngularVelocity;
         if (rb.UseGravity)
         {
-            v += Physics.Gravity * dt;
+            v += world.Gravity * dt;
         }
 
         var com = (Vector3)body.Position;
@@ -237,7 +237,6 @@ public sealed class WheelCollider : Collider
             return false;
         }
 
-        IsGrounded = true;
         extension = Math.Clamp(hit.Distance - r, 0f, travel);
         compression = (Math.Clamp(SuspensionSpring.TargetPosition, 0f, 1f) * travel) - extension;
         contactPoint = hit.Point;
@@ -263,7 +262,8 @@ public sealed class WheelCollider : Collider
             massForward = 0f;
         }
 
-        return massUp > 0f;
+        IsGrounded = massUp > 0f;
+        return IsGrounded;
     }
 
     private static float InverseToMass(float inverse) => inverse > 1e-12f ? 1f / inverse : 0f;
