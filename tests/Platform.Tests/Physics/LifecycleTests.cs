@@ -163,10 +163,9 @@ public class LifecycleTests
         var rb = turret.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.AngularDrag = 0f;
-        var box = turret.GetComponent<BoxCollider>()!;
-        Assert.Same(rb, box.AttachedRigidbody);
-        rb.AddForce(new Vector3(0, 1, -1) * 5, ForceMode.Impulse);
         rb.AddTorque(new Vector3(0, 1, 0) * 0.5f, ForceMode.Impulse);
+        rb.AddForce(new Vector3(0, 1, -1) * 5, ForceMode.Impulse);
+        Assert.Same(rb, turret.GetComponent<BoxCollider>()!.AttachedRigidbody);
 
         // Iyy of a 1.2 x 0.4 x 0.8 box of mass 1 is (1.44 + 0.64) / 12.
         Assert.Equal(0.5f / ((1.44f + 0.64f) / 12f), rb.AngularVelocity.Y, 1e-3f);
