@@ -122,6 +122,14 @@ public sealed class PhysicsWorld : SceneSystem
             forces[i].Apply();
         }
 
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].HasPending)
+            {
+                ApplyPending(bodies[i], dt);
+            }
+        }
+
         if (wheels.Count > 0)
         {
             for (var i = 0; i < bodies.Count; i++)
@@ -136,20 +144,12 @@ public sealed class PhysicsWorld : SceneSystem
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.HasPending)
-            {
-                ApplyPending(rb, dt);
-            }
-
             if (rb.HasMovePosition || rb.HasMoveRotation)
             {
                 ApplyMove(rb, dt);
             }
-        }
 
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].AwakeBeforeStep = bodies[i].Body!.IsActive;
+            rb.AwakeBeforeStep = rb.Body!.IsActive;
         }
 
         triggerFilter.Touching.Clear();
