@@ -7,6 +7,7 @@ public static class Program
     {
         ["services"] = ServicesBench.Run,
         ["ui"] = UiBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
