@@ -8,6 +8,7 @@ public static class Program
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

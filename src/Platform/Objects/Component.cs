@@ -80,6 +80,9 @@ public abstract class Component
     /// <summary>Another collider entered a trigger of this object, or this object entered a trigger.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
 
+    /// <summary>This object or an ancestor got a new parent.</summary>
+    protected virtual void OnTransformParentChanged() { }
+
     /// <summary>The object was taken from its pool.</summary>
     protected virtual void OnSpawned() { }
 
@@ -96,6 +99,9 @@ public abstract class Component
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTransformParentChanged() => OnTransformParentChanged();
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     /// <summary>Delivers a collision-began report (physics calls this after the world step).</summary>
     internal void RaiseCollisionEnter(Collision collision) => Hosting.Runtime.Current.Invoke(this, c => c.OnCollisionEnter(collision));
