@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
 using BattleSim.Platform.Timing;
 using BattleSim.Platform.UI;
 
@@ -46,11 +47,8 @@ public sealed class ActionCamera : Component
     }
 
     /// <summary>Height of the carrot's box collider, or null without one.</summary>
-    private static float? CarrotHeight(GameObject carrot)
-    {
-        _ = carrot;
-        return null;
-    }
+    private static float? CarrotHeight(GameObject carrot) =>
+        carrot.GetComponent<BoxCollider>() is { } box ? box.Bounds.Size.Y : null;
 
     public void ToggleControls(bool State)
     {

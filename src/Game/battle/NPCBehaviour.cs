@@ -41,7 +41,7 @@ public sealed class NPCBehaviour : Component
     public float retreatdelaycounter;
     public float moveUptime;
     public float moveDowntime;
-    public Collider? boxCol;
+    public BoxCollider? boxCol;
     public NPCStateManager? NPC_State;
     public NPCAnimator? NPC_Anim;
     public NPCMovement? NPC_Mover;
@@ -81,6 +81,7 @@ public sealed class NPCBehaviour : Component
         ID = unchecked((int)GameObject.Id);
         NPC_Events = GetComponent<NPCEvents>();
         NPC_BehaviourType = GetComponent<NPCBehaviourType>();
+        boxCol = GetComponent<BoxCollider>();
         Self = Transform;
         NPCManager.Instance?.AddToNPCList(Team, this, Transform);
         ChangeLookAtTargetAccordingToObjectAndAssigning(NPC_BehaviourType?.ChildThrowing.Exists() == true ? NPC_BehaviourType.ChildThrowing : GameObject);
@@ -611,6 +612,7 @@ public sealed class NPCBehaviour : Component
                 PlayAnimation(NPC_Anim?.DeathState);
                 var dm = GameObject.AddComponent<DeathMovement>();
                 dm.time = 3f;
+                dm.body = NPC_Mover?.GetBody();
                 dm.Particle = Particle;
                 break;
             default:

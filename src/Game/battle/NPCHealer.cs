@@ -1,4 +1,5 @@
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
 
 namespace BattleSim.Game.battle;
 
@@ -9,6 +10,8 @@ public sealed class NPCHealer : Component
     public Template? obj;
     public float TotalHealDealy = 2f;
     public float HealDealy;
+
+    private readonly List<Collider> found = new();
 
     protected override void Start() => HealDealy = TotalHealDealy;
 
@@ -27,6 +30,16 @@ public sealed class NPCHealer : Component
         if (HealDealy < TotalHealDealy)
         {
             return;
+        }
+
+        Physics.OverlapSphere(Transform.Position, HealingRadius, found, Layers.MaskOf(GameObject.Layer));
+        for (var i = 0; i < found.Count; i++)
+        {
+            var unit = found[i].GameObject.GetComponent<NPCBehaviour>();
+            if (unit != null)
+            {
+                unit.ReceiveHeal(unit.TotalHealth / 100f * 50f, obj);
+            }
         }
 
         HealDealy = 0f;

@@ -1,5 +1,6 @@
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Game.battle;
 
@@ -31,5 +32,21 @@ public sealed class NPCMeleeWeaponAttack : Component
         {
             Col.Enabled = false;
         }
+    }
+
+    /// <summary>A solid contact with an enemy only shows an impact; damage comes from the trigger.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.GameObject.Layer != EnemyLayer)
+        {
+            return;
+        }
+
+        if (ImpactParticles != null)
+        {
+            PoolManager.Pools[NPCManager.ProjectilesPool].Spawn(ImpactParticles, collision.Point, System.Numerics.Quaternion.Identity);
+        }
+
+        CameraMovement.Instance?.CameraShakeMelee();
     }
 }

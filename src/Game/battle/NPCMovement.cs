@@ -1,4 +1,7 @@
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
+using BattleSim.Platform.Services;
+using BattleSim.Platform.Timing;
 
 namespace BattleSim.Game.battle;
 
@@ -13,6 +16,7 @@ public sealed class NPCMovement : Component
     public bool canRotate;
     public bool moveUp;
     public bool moveDown;
+    public Rigidbody? rb;
     public Transform? target;
     public NPCBehaviour? behaviour;
     public bool CanMove;
@@ -20,11 +24,14 @@ public sealed class NPCMovement : Component
     public float moveTick = 0.1f;
     public float speed = 40f;
     public bool CanDebug;
+    public List<WheelCollider> wheel = new();
     public int currentTTIdx;
 
     public void Init()
     {
+        rb = GetComponent<Rigidbody>();
         behaviour = GetComponent<NPCBehaviour>();
+        GetComponentsInChildrenInto(wheel);
     }
 
     /// <summary>Starts moving toward <paramref name="Target"/>; an empty target changes nothing.</summary>
@@ -35,6 +42,11 @@ public sealed class NPCMovement : Component
             return;
         }
 
+        if (rb != null)
+        {
+            rb.IsKinematic = false;
+        }
+
         target = Target;
         canRotate = rotation;
         moveUp = Up;
@@ -42,16 +54,67 @@ public sealed class NPCMovement : Component
         CanMove = true;
     }
 
+    /// <summary>
+    /// The movement step: forward along the unit's heading while turning toward the target, or
+    /// straight back without turning; climbing and descending on top.
+    /// </summary>
     public void FixedUpdateMe()
     {
+        if (!CanMove || rb == null)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        if (target.Exists())
+        {
+            if (CanDebug)
+            {
+                Log.Info(target.GameObject.Name);
+            }
+
+            if (canRotate)
+            {
+                rb.MovePosition(Transform.Position + (Transform.Forward * (dt * MoveSpeed)));
+                behaviour?.LookAtCustom(RotateSpeed, target);
+            }
+            else
+            {
+                rb.MovePosition(Transform.Position - (Transform.Forward * (dt * MoveSpeed)));
+            }
+        }
+
+        if (moveUp)
+        {
+            rb.UseGravity = false;
+            rb.MovePosition(Transform.Position + (Transform.Up * (dt * MoveUp)));
+        }
+
+        if (moveDown)
+        {
+            rb.UseGravity = true;
+            rb.MovePosition(Transform.Position - (Transform.Up * (dt * MoveUp)));
+        }
     }
 
     public void MoverDead()
     {
         CanMove = false;
+        if (rb.Exists())
+        {
+            rb.Velocity = System.Numerics.Vector3.Zero;
+        }
     }
 
     public void StopMovement() => CanMove = false;
 
     public void ChangeRotation(bool boolean) => canRotate = boolean;
+
+    public Rigidbody? GetBody() => rb;
+
+    private void GetComponentsInChildrenInto(List<WheelCollider> list)
+    {
+        list.Clear();
+        GameObject.GetComponentsInChildren(list, true);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
 
@@ -191,12 +192,7 @@ public sealed class NPCStateManager : Component
         }
     }
 
-    private void RemoveCapsule()
-    {
-    }
+    private void RemoveCapsule() => GameObject.Destroy(GetComponent<CapsuleCollider>());
 
-    private static void RemoveRigidbody(GameObject obj)
-    {
-        _ = obj;
-    }
+    private static void RemoveRigidbody(GameObject obj) => GameObject.Destroy(obj.GetComponent<Rigidbody>());
 }
