@@ -1,4 +1,6 @@
+using BattleSim.Content.Battle;
 using BattleSim.Content.Scenes;
+using BattleSim.Content.Units;
 
 namespace BattleSim.Content;
 
@@ -15,6 +17,8 @@ public static class ContentRegistry
         }
 
         registered = true;
+        FootSoldiers.Register();
+        BattleField.RegisterTemplates();
         GameScenes.Register();
     }
 }

@@ -1,0 +1,64 @@
+using BattleSim.Game.battle;
+using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Objects;
+
+namespace BattleSim.Content.Battle;
+
+/// <summary>Runs a battle field headless, frame by frame, until one side is gone or time runs out.</summary>
+public static class BattleRun
+{
+    public const string SceneName = "Simulation";
+
+    /// <summary>Frame length of a simulation: one physics step per frame.</summary>
+    public const float FrameTime = 0.02f;
+
+    /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
+    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null)
+    {
+        ContentRegistry.RegisterAll();
+        var host = new HeadlessHost(FrameTime, seed);
+        BattleDirector? director = null;
+        SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
+        host.LoadScene(SceneName);
+        return Until(host, director!, maxSeconds, everyFrame);
+    }
+
+    /// <summary>Steps <paramref name="host"/> until the director's battle is decided or has run <paramref name="maxSeconds"/>.</summary>
+    public static BattleOutcome Until(HeadlessHost host, BattleDirector director, float maxSeconds, Action<HeadlessHost>? everyFrame = null)
+    {
+        var manager = director.Manager!;
+        var startBy = director.Setup.StartDelay + 1f;
+        while (true)
+        {
+            host.RunFrames(1);
+            everyFrame?.Invoke(host);
+            var now = host.Runtime.Clock.GameTime;
+            if (director.StartedAt < 0)
+            {
+                if (now > startBy)
+                {
+                    return new BattleOutcome(BattleOutcome.NotStarted, manager.TeamACount, 0, manager.TeamBCount, 0, 0, 0);
+                }
+
+                continue;
+            }
+
+            var elapsed = now - director.StartedAt;
+            var decided = manager.TeamACount == 0 || manager.TeamBCount == 0;
+            if (decided || elapsed >= maxSeconds)
+            {
+                var winner = !decided ? BattleOutcome.Timeout
+                    : manager.TeamACount == manager.TeamBCount ? BattleOutcome.Draw
+                    : manager.TeamACount == 0 ? BattleOutcome.TeamB : BattleOutcome.TeamA;
+                return new BattleOutcome(
+                    winner,
+                    manager.TeamATotal,
+                    manager.TeamATotal - manager.TeamACount,
+                    manager.TeamBTotal,
+                    manager.TeamBTotal - manager.TeamBCount,
+                    elapsed,
+                    host.Runtime.TotalPhysicsSteps - director.StepsAtStart);
+            }
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text.Json;
+using BattleSim.Content.Battle;
+using BattleSim.Game.catalog;
+using BattleSim.Game.placement;
+
+namespace BattleSim.Content.Simulation;
+
+/// <summary>
+/// The simulate command: a battle without a window between two armies given as placement texts,
+/// under sandbox rules, run as fast as it can; prints the result.
+/// </summary>
+public static class SimulateCommand
+{
+    public const string CommandName = "simulate";
+
+    /// <summary>The grid of each side: 25 rows of 20 cells, cells 0 to 499.</summary>
+    public const int Rows = 25;
+    public const int CellsPerRow = 20;
+
+    /// <summary>Runs the command; <paramref name="wallSeconds"/> reads a clock of real seconds for the report.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<double> wallSeconds)
+    {
+        var options = SimulateOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            return Fail(stderr, error!);
+        }
+
+        ContentRegistry.RegisterAll();
+        if (!Army(options.ArmyA, "--a", out var a, out error) || !Army(options.ArmyB, "--b", out var b, out error))
+        {
+            return Fail(stderr, error!);
+        }
+
+        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = Rows, CellsPerRow = CellsPerRow };
+        var started = wallSeconds();
+        var outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds);
+        var wall = wallSeconds() - started;
+        stdout.WriteLine(options.Json ? Json(outcome, wall) : Text(outcome, wall));
+        return 0;
+    }
+
+    /// <summary>Splits an army at ';' and checks every placement text against the grid and the catalog.</summary>
+    internal static bool Army(string texts, string option, out List<string> army, out string? error)
+    {
+        army = new List<string>();
+        error = null;
+        var catalog = GameMeta.GetMetaList();
+        foreach (var raw in texts.Split(';'))
+        {
+            var text = raw.Trim();
+            if (text.Length == 0)
+            {
+                continue;
+            }
+
+            if (!PlacementText.TryParse(text, BattleSetup.DelimiterChars, out var p))
+            {
+                error = $"{option}: placement text '{text}' does not parse (it is \"cell,type,level\")";
+                return false;
+            }
+
+            if (p.Cell < 0 || p.Cell >= Rows * CellsPerRow)
+            {
+                error = $"{option}: placement text '{text}' names cell {p.Cell}; the grid has cells 0 to {(Rows * CellsPerRow) - 1}";
+                return false;
+            }
+
+            if (p.CharacterID < 0 || p.CharacterID >= catalog.Count)
+            {
+                error = $"{option}: placement text '{text}' names unit type {p.CharacterID}; the catalog has types 0 to {catalog.Count - 1}";
+                return false;
+            }
+
+            var levels = catalog[p.CharacterID].CharacterAttributes.Count;
+            if (p.UpgradeID < 0 || p.UpgradeID >= levels)
+            {
+                error = $"{option}: placement text '{text}' names upgrade level {p.UpgradeID}; {catalog[p.CharacterID].CharacterName} has levels 0 to {levels - 1}";
+                return false;
+            }
+
+            if (army.Any(t => PlacementText.Parse(t, BattleSetup.DelimiterChars).Cell == p.Cell))
+            {
+                error = $"{option}: placement text '{text}' names cell {p.Cell}, which another unit already stands on";
+                return false;
+            }
+
+            army.Add(text);
+        }
+
+        if (army.Count == 0)
+        {
+            error = $"{option}: the army has no unit";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string Text(BattleOutcome o, double wall) => string.Join(
+        Environment.NewLine,
+        $"winner: {o.Winner}",
+        $"TeamA: total {o.TotalA}, losses {o.LossesA}",
+        $"TeamB: total {o.TotalB}, losses {o.LossesB}",
+        string.Create(CultureInfo.InvariantCulture, $"simulated-seconds: {o.SimulatedSeconds:F2}"),
+        $"physics-steps: {o.PhysicsSteps}",
+        string.Create(CultureInfo.InvariantCulture, $"wall-seconds: {wall:F3}"));
+
+    private static string Json(BattleOutcome o, double wall) => JsonSerializer.Serialize(new
+    {
+        winner = o.Winner,
+        teamA = new { total = o.TotalA, losses = o.LossesA },
+        teamB = new { total = o.TotalB, losses = o.LossesB },
+        simulatedSeconds = Math.Round(o.SimulatedSeconds, 3),
+        physicsSteps = o.PhysicsSteps,
+        wallSeconds = Math.Round(wall, 3),
+    });
+
+    private static int Fail(TextWriter stderr, string reason)
+    {
+        stderr.WriteLine($"simulate: {reason}");
+        return 2;
+    }
+}

@@ -1,0 +1,17 @@
+namespace BattleSim.Content.Units;
+
+/// <summary>What a body part is made of. Team parts take the side's colour at set-up; the others keep theirs.</summary>
+public enum Look
+{
+    Team,
+    Skin,
+    GiantSkin,
+    Hair,
+    Cloth,
+    Leather,
+    Wood,
+    Steel,
+    DarkSteel,
+    Gold,
+    Glow,
+}
