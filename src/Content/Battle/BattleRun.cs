@@ -1,6 +1,7 @@
 using BattleSim.Game.battle;
 using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
 
 namespace BattleSim.Content.Battle;
 
@@ -17,6 +18,9 @@ public static class BattleRun
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
+
+        // Same results as one thread (the solver is deterministic), in a fraction of the time.
+        Physics.MultiThreaded = true;
         BattleDirector? director = null;
         SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
         host.LoadScene(SceneName);

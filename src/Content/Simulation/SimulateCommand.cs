@@ -3,6 +3,7 @@ using System.Text.Json;
 using BattleSim.Content.Battle;
 using BattleSim.Game.catalog;
 using BattleSim.Game.placement;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -34,8 +35,21 @@ public static class SimulateCommand
         }
 
         var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = Rows, CellsPerRow = CellsPerRow };
+
+        // The battle's diagnostic lines ("TEAmAwin") are not the command's output.
+        var level = Log.ConsoleLevel;
+        Log.ConsoleLevel = LogLevel.Warning;
         var started = wallSeconds();
-        var outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds);
+        BattleOutcome outcome;
+        try
+        {
+            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds);
+        }
+        finally
+        {
+            Log.ConsoleLevel = level;
+        }
+
         var wall = wallSeconds() - started;
         stdout.WriteLine(options.Json ? Json(outcome, wall) : Text(outcome, wall));
         return 0;

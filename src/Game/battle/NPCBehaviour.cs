@@ -64,6 +64,9 @@ public sealed class NPCBehaviour : Component
     public Transform? Particle;
     public Transform? particle;
 
+    /// <summary>Degrees below which a turn while moving is not worth writing.</summary>
+    private const float HeadingTolerance = 0.01f;
+
     private WaitForSeconds? searchWait;
 
     // ---- set-up ---------------------------------------------------------------------------------
@@ -398,7 +401,15 @@ public sealed class NPCBehaviour : Component
         var desired = HeadingOf(target.Position - Self.Position);
         var e = Self.EulerAngles;
         var t = Math.Clamp(Time.DeltaTime * LookSpeed, 0f, 1f);
-        Self.Rotation = Rotations.Euler(e.X, e.Y + ((desired - e.Y) * t), e.Z);
+        var heading = e.Y + ((desired - e.Y) * t);
+
+        // Already facing that way: leave the transform be, so the body is not moved for nothing.
+        if (MathF.Abs(heading - e.Y) < HeadingTolerance)
+        {
+            return;
+        }
+
+        Self.Rotation = Rotations.Euler(e.X, heading, e.Z);
     }
 
     /// <summary>Heading of a direction in degrees, in [0, 360): 0 along +z, 90 along +x.</summary>
