@@ -1,7 +1,9 @@
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Rendering.Backend;
 using BattleSim.Platform.Services;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace BattleSim.Platform.Hosting;
 
@@ -26,6 +28,8 @@ public static class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        RaylibRenderer.Attach();
         try
         {
             SceneManager.LoadScene(options.StartScene);
@@ -53,6 +57,8 @@ public static class WindowHost
                     }
                 }
 
+                // Cameras read the size during the frame; the window may have been resized.
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 frames++;
                 presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
                 runtime.Frame(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
@@ -67,6 +73,7 @@ public static class WindowHost
         finally
         {
             Runtime.Reset(headless: true);
+            RaylibRenderer.Detach();
             Raylib.CloseWindow();
         }
     }

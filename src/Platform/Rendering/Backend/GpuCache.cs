@@ -1,0 +1,233 @@
+using BattleSim.Platform.Services;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlTextureFilter = Raylib_cs.TextureFilter;
+
+namespace BattleSim.Platform.Rendering.Backend;
+
+/// <summary>
+/// Uploaded copies of our meshes and textures, made on first draw, re-made when the source changes, and
+/// released when unused for a while or when the window closes.
+/// </summary>
+internal sealed unsafe class GpuCache
+{
+    /// <summary>Frames an upload may go unused before it is released.</summary>
+    private const int EvictAfterFrames = 900;
+
+    private readonly Dictionary<Mesh, Entry<RlMesh>> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Entry<Texture2D>> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> evict = new();
+    private int frame;
+
+    public int MeshCount => meshes.Count;
+
+    public void BeginFrame(int frameNumber)
+    {
+        frame = frameNumber;
+        if (frame % 120 != 0)
+        {
+            return;
+        }
+
+        evict.Clear();
+        foreach (var (m, e) in meshes)
+        {
+            if (frame - e.LastUsed > EvictAfterFrames)
+            {
+                evict.Add(m);
+            }
+        }
+
+        foreach (var (t, e) in textures)
+        {
+            if (frame - e.LastUsed > EvictAfterFrames)
+            {
+                evict.Add(t);
+            }
+        }
+
+        foreach (var o in evict)
+        {
+            if (o is Mesh m)
+            {
+                Raylib.UnloadMesh(meshes[m].Gpu);
+                meshes.Remove(m);
+            }
+            else if (o is Texture t)
+            {
+                Raylib.UnloadTexture(textures[t].Gpu);
+                textures.Remove(t);
+            }
+        }
+    }
+
+    /// <summary>The uploaded mesh, or false when it cannot be drawn (empty or too large for 16-bit indices).</summary>
+    public bool TryGetMesh(Mesh mesh, out RlMesh gpu)
+    {
+        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        {
+            e.LastUsed = frame;
+            gpu = e.Gpu;
+            return gpu.VaoId != 0;
+        }
+
+        if (e != null)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+            meshes.Remove(mesh);
+        }
+
+        gpu = Upload(mesh);
+        meshes[mesh] = new Entry<RlMesh>(gpu, mesh.Version, frame);
+        return gpu.VaoId != 0;
+    }
+
+    public Texture2D GetTexture(Texture? texture)
+    {
+        if (texture == null)
+        {
+            return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+
+        if (textures.TryGetValue(texture, out var e) && e.Version == texture.Version)
+        {
+            e.LastUsed = frame;
+            return e.Gpu;
+        }
+
+        if (e != null)
+        {
+            Raylib.UnloadTexture(e.Gpu);
+            textures.Remove(texture);
+        }
+
+        var gpu = Upload(texture);
+        textures[texture] = new Entry<Texture2D>(gpu, texture.Version, frame);
+        return gpu;
+    }
+
+    public void Clear()
+    {
+        foreach (var e in meshes.Values)
+        {
+            if (e.Gpu.VaoId != 0)
+            {
+                Raylib.UnloadMesh(e.Gpu);
+            }
+        }
+
+        foreach (var e in textures.Values)
+        {
+            if (e.Gpu.Id != Rlgl.GetTextureIdDefault())
+            {
+                Raylib.UnloadTexture(e.Gpu);
+            }
+        }
+
+        meshes.Clear();
+        textures.Clear();
+    }
+
+    private static RlMesh Upload(Mesh mesh)
+    {
+        var n = mesh.VertexCount;
+        if (n == 0 || mesh.TriangleCount == 0)
+        {
+            return default;
+        }
+
+        if (n > ushort.MaxValue)
+        {
+            Log.Error($"Mesh '{mesh.Name}' has {n} vertices; at most {ushort.MaxValue} can be drawn.");
+            return default;
+        }
+
+        var rl = new RlMesh
+        {
+            VertexCount = n,
+            TriangleCount = mesh.TriangleCount,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort))),
+        };
+
+        var v = mesh.Vertices;
+        var nr = mesh.Normals;
+        var uv = mesh.Uv;
+        for (var i = 0; i < n; i++)
+        {
+            rl.Vertices[(i * 3) + 0] = v[i].X;
+            rl.Vertices[(i * 3) + 1] = v[i].Y;
+            rl.Vertices[(i * 3) + 2] = v[i].Z;
+            rl.Normals[(i * 3) + 0] = nr[i].X;
+            rl.Normals[(i * 3) + 1] = nr[i].Y;
+            rl.Normals[(i * 3) + 2] = nr[i].Z;
+            rl.TexCoords[(i * 2) + 0] = uv[i].X;
+            rl.TexCoords[(i * 2) + 1] = uv[i].Y;
+        }
+
+        // The view mirrors our left-handed world into OpenGL's right-handed one, which reverses every
+        // triangle's winding: swap two corners so fronts stay fronts.
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            rl.Indices[i] = (ushort)t[i];
+            rl.Indices[i + 1] = (ushort)t[i + 2];
+            rl.Indices[i + 2] = (ushort)t[i + 1];
+        }
+
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    private static Texture2D Upload(Texture texture)
+    {
+        Texture2D gpu;
+        if (texture.FilePath != null)
+        {
+            gpu = Raylib.LoadTexture(texture.FilePath);
+            if (gpu.Id == 0)
+            {
+                Log.Error($"Could not load texture '{texture.FilePath}'.");
+                return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+            }
+        }
+        else
+        {
+            var px = texture.Pixels;
+            var data = Raylib.MemAlloc((uint)px.Length);
+            px.CopyTo(new Span<byte>(data, px.Length));
+            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        if (texture.Filter == TextureFilter.Bilinear)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, RlTextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(gpu, RlTextureFilter.Point);
+        }
+
+        Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private sealed class Entry<T>
+    {
+        public Entry(T gpu, int version, int lastUsed)
+        {
+            Gpu = gpu;
+            Version = version;
+            LastUsed = lastUsed;
+        }
+
+        public T Gpu { get; }
+        public int Version { get; }
+        public int LastUsed { get; set; }
+    }
+}
