@@ -1,7 +1,7 @@
 namespace BattleSim.Platform.Rendering;
 
 /// <summary>
-/// Shared unit-size primitives. Parts that use the same one share one uploaded mesh and batch together,
+/// Shared unit-size primitives, low-poly on purpose: a software rasteriser pays for every triangle. Parts that use the same one share one uploaded mesh and batch together,
 /// so scale the part's transform rather than making a mesh per size.
 /// </summary>
 public static class PrimitiveMeshes
@@ -12,16 +12,16 @@ public static class PrimitiveMeshes
     public static Mesh Box => box ??= Mesh.CreateBox(1f);
 
     /// <summary>Diameter 1.</summary>
-    public static Mesh Sphere => sphere ??= Mesh.CreateSphere(0.5f, 10, 6);
+    public static Mesh Sphere => sphere ??= Mesh.CreateSphere(0.5f, 8, 4);
 
     /// <summary>Diameter 1, height 2.</summary>
-    public static Mesh Cylinder => cylinder ??= Mesh.CreateCylinder(0.5f, 2f, 10);
+    public static Mesh Cylinder => cylinder ??= Mesh.CreateCylinder(0.5f, 2f, 6);
 
     /// <summary>Diameter 1, height 2.</summary>
-    public static Mesh Capsule => capsule ??= Mesh.CreateCapsule(0.5f, 2f, 10, 3);
+    public static Mesh Capsule => capsule ??= Mesh.CreateCapsule(0.5f, 2f, 6, 2);
 
     /// <summary>Base diameter 1, height 1.</summary>
-    public static Mesh Cone => cone ??= Mesh.CreateCone(0.5f, 1f, 10);
+    public static Mesh Cone => cone ??= Mesh.CreateCone(0.5f, 1f, 6);
 
     /// <summary>10 × 10, facing up.</summary>
     public static Mesh Plane => plane ??= Mesh.CreatePlane(10f, 10f);

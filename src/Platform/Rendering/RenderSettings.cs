@@ -6,7 +6,10 @@ namespace BattleSim.Platform.Rendering;
 public static class RenderSettings
 {
     /// <summary>Lowest quality level (0 to 4) that draws shadows.</summary>
-    public const int ShadowQualityLevel = 2;
+    public const int ShadowQualityLevel = 3;
+
+    /// <summary>Lowest quality level that redraws the shadow map every frame; below it the map is redrawn every other frame.</summary>
+    public const int EveryFrameShadowQualityLevel = 4;
 
     public static RenderEnvironment Environment => RenderSystem.Active.Environment;
 
@@ -24,4 +27,7 @@ public static class RenderSettings
 
     /// <summary>True when the quality level draws shadows from the sun.</summary>
     public static bool ShadowsEnabled => Application.QualityLevel >= ShadowQualityLevel;
+
+    /// <summary>Frames between redraws of the shadow map: 1 at the top quality, else 2 (moving shadows lag a frame).</summary>
+    public static int ShadowInterval => Application.QualityLevel >= EveryFrameShadowQualityLevel ? 1 : 2;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleSim.Platform.Services;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
@@ -15,6 +16,7 @@ internal sealed unsafe class GpuCache
     private const int EvictAfterFrames = 900;
 
     private readonly Dictionary<Mesh, Entry<RlMesh>> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, (Vector3[] Positions, ushort[] Indices)> shapes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, Entry<Texture2D>> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evict = new();
     private int frame;
@@ -52,6 +54,7 @@ internal sealed unsafe class GpuCache
             {
                 Raylib.UnloadMesh(meshes[m].Gpu);
                 meshes.Remove(m);
+                shapes.Remove(m);
             }
             else if (o is Texture t)
             {
@@ -77,9 +80,25 @@ internal sealed unsafe class GpuCache
             meshes.Remove(mesh);
         }
 
-        gpu = Upload(mesh);
+        gpu = Upload(mesh, out var shape);
         meshes[mesh] = new Entry<RlMesh>(gpu, mesh.Version, frame);
+        shapes[mesh] = shape;
         return gpu.VaoId != 0;
+    }
+
+    /// <summary>The uploaded mesh's welded positions and (winding-swapped) indices, for drawing it merged with others.</summary>
+    public bool TryGetShape(Mesh mesh, out Vector3[] positions, out ushort[] indices)
+    {
+        if (TryGetMesh(mesh, out _) && shapes.TryGetValue(mesh, out var s))
+        {
+            positions = s.Positions;
+            indices = s.Indices;
+            return true;
+        }
+
+        positions = Array.Empty<Vector3>();
+        indices = Array.Empty<ushort>();
+        return false;
     }
 
     public Texture2D GetTexture(Texture? texture)
@@ -125,60 +144,85 @@ internal sealed unsafe class GpuCache
         }
 
         meshes.Clear();
+        shapes.Clear();
         textures.Clear();
     }
 
-    private static RlMesh Upload(Mesh mesh)
+    private static RlMesh Upload(Mesh mesh, out (Vector3[] Positions, ushort[] Indices) shape)
     {
-        var n = mesh.VertexCount;
-        if (n == 0 || mesh.TriangleCount == 0)
+        shape = (Array.Empty<Vector3>(), Array.Empty<ushort>());
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0)
         {
             return default;
         }
 
+        // The shader shades flat from the surface itself, so corners that share a position and texture
+        // coordinate can share one vertex: far fewer vertices to transform.
+        var (positions, uvs, indices) = Weld(mesh);
+        var n = positions.Count;
         if (n > ushort.MaxValue)
         {
-            Log.Error($"Mesh '{mesh.Name}' has {n} vertices; at most {ushort.MaxValue} can be drawn.");
+            Log.Error($"Mesh '{mesh.Name}' has {n} distinct vertices; at most {ushort.MaxValue} can be drawn.");
             return default;
         }
 
         var rl = new RlMesh
         {
             VertexCount = n,
-            TriangleCount = mesh.TriangleCount,
+            TriangleCount = indices.Length / 3,
             Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort))),
         };
 
-        var v = mesh.Vertices;
-        var nr = mesh.Normals;
-        var uv = mesh.Uv;
         for (var i = 0; i < n; i++)
         {
-            rl.Vertices[(i * 3) + 0] = v[i].X;
-            rl.Vertices[(i * 3) + 1] = v[i].Y;
-            rl.Vertices[(i * 3) + 2] = v[i].Z;
-            rl.Normals[(i * 3) + 0] = nr[i].X;
-            rl.Normals[(i * 3) + 1] = nr[i].Y;
-            rl.Normals[(i * 3) + 2] = nr[i].Z;
-            rl.TexCoords[(i * 2) + 0] = uv[i].X;
-            rl.TexCoords[(i * 2) + 1] = uv[i].Y;
+            rl.Vertices[(i * 3) + 0] = positions[i].X;
+            rl.Vertices[(i * 3) + 1] = positions[i].Y;
+            rl.Vertices[(i * 3) + 2] = positions[i].Z;
+            rl.TexCoords[(i * 2) + 0] = uvs[i].X;
+            rl.TexCoords[(i * 2) + 1] = uvs[i].Y;
         }
 
         // The view mirrors our left-handed world into OpenGL's right-handed one, which reverses every
         // triangle's winding: swap two corners so fronts stay fronts.
-        var t = mesh.Triangles;
-        for (var i = 0; i < t.Length; i += 3)
+        var gl = new ushort[indices.Length];
+        for (var i = 0; i < indices.Length; i += 3)
         {
-            rl.Indices[i] = (ushort)t[i];
-            rl.Indices[i + 1] = (ushort)t[i + 2];
-            rl.Indices[i + 2] = (ushort)t[i + 1];
+            gl[i] = (ushort)indices[i];
+            gl[i + 1] = (ushort)indices[i + 2];
+            gl[i + 2] = (ushort)indices[i + 1];
         }
 
+        gl.CopyTo(new Span<ushort>(rl.Indices, gl.Length));
         Raylib.UploadMesh(ref rl, false);
+        shape = (positions.ToArray(), gl);
         return rl;
+    }
+
+    /// <summary>Merges corners with equal position and texture coordinate.</summary>
+    internal static (List<Vector3> Positions, List<Vector2> Uvs, int[] Indices) Weld(Mesh mesh)
+    {
+        var map = new Dictionary<(Vector3, Vector2), int>();
+        var positions = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var src = mesh.Triangles;
+        var indices = new int[src.Length];
+        for (var i = 0; i < src.Length; i++)
+        {
+            var key = (mesh.Vertices[src[i]], mesh.Uv[src[i]]);
+            if (!map.TryGetValue(key, out var at))
+            {
+                at = positions.Count;
+                map[key] = at;
+                positions.Add(key.Item1);
+                uvs.Add(key.Item2);
+            }
+
+            indices[i] = at;
+        }
+
+        return (positions, uvs, indices);
     }
 
     private static Texture2D Upload(Texture texture)
@@ -205,8 +249,9 @@ internal sealed unsafe class GpuCache
 
         if (texture.Filter == TextureFilter.Bilinear)
         {
+            // Mipmaps keep distant ground calm; one mip level per sample keeps it cheap.
             Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, RlTextureFilter.Trilinear);
+            Raylib.SetTextureFilter(gpu, RlTextureFilter.Bilinear);
         }
         else
         {

@@ -9,8 +9,14 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// </summary>
 internal static class ImmediateDrawer
 {
+    /// <summary>Raylib's own shape detail (16 × 16 spheres, 16-sided cylinders) instead of our meshes' detail.</summary>
+    public static bool RaylibDetail { get; set; }
+
     public static void DrawRenderers(List<MeshRenderer> renderers)
     {
+        var sides = RaylibDetail ? 16 : 6;
+        var rings = RaylibDetail ? 16 : 4;
+        var sphereSlices = RaylibDetail ? 16 : 8;
         // Raylib's shapes wind for a right-handed world; through our mirrored view they would be culled.
         Rlgl.DisableBackfaceCulling();
         foreach (var r in renderers)
@@ -32,18 +38,18 @@ internal static class ImmediateDrawer
                     Raylib.DrawCubeV(Vector3.Zero, s, c);
                     break;
                 case PrimitiveShape.Sphere:
-                    Raylib.DrawSphereEx(Vector3.Zero, s.X * 0.5f, 6, 10, c);
+                    Raylib.DrawSphereEx(Vector3.Zero, s.X * 0.5f, rings, sphereSlices, c);
                     break;
                 case PrimitiveShape.Cylinder:
-                    Raylib.DrawCylinderEx(new Vector3(0, -s.Y * 0.5f, 0), new Vector3(0, s.Y * 0.5f, 0), s.X * 0.5f, s.X * 0.5f, 10, c);
+                    Raylib.DrawCylinderEx(new Vector3(0, -s.Y * 0.5f, 0), new Vector3(0, s.Y * 0.5f, 0), s.X * 0.5f, s.X * 0.5f, sides, c);
                     break;
                 case PrimitiveShape.Cone:
-                    Raylib.DrawCylinderEx(new Vector3(0, -s.Y * 0.5f, 0), new Vector3(0, s.Y * 0.5f, 0), s.X * 0.5f, 0f, 10, c);
+                    Raylib.DrawCylinderEx(new Vector3(0, -s.Y * 0.5f, 0), new Vector3(0, s.Y * 0.5f, 0), s.X * 0.5f, 0f, sides, c);
                     break;
                 case PrimitiveShape.Capsule:
                 {
                     var half = MathF.Max(0f, (s.Y * 0.5f) - (s.X * 0.5f));
-                    Raylib.DrawCapsule(new Vector3(0, -half, 0), new Vector3(0, half, 0), s.X * 0.5f, 10, 3, c);
+                    Raylib.DrawCapsule(new Vector3(0, -half, 0), new Vector3(0, half, 0), s.X * 0.5f, sides, RaylibDetail ? 8 : 2, c);
                     break;
                 }
 

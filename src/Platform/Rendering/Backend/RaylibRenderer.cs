@@ -11,6 +11,13 @@ public static class RaylibRenderer
 
     public static bool IsAttached => world != null;
 
+    /// <summary>In immediate mode, draw with Raylib's own shape detail rather than our low-poly meshes' (benchmark only).</summary>
+    public static bool ImmediateRaylibDetail
+    {
+        get => ImmediateDrawer.RaylibDetail;
+        set => ImmediateDrawer.RaylibDetail = value;
+    }
+
     /// <summary>Loads shaders and the shadow map and registers the world and marker passes.</summary>
     public static void Attach()
     {

@@ -5,50 +5,45 @@ internal static class Shaders
 {
     // The tint rides in the bottom row of each instance matrix (unused by affine transforms).
     // Both instanced programs share a mesh's vertex array, so the instance matrix must sit at the same
-    // attribute slots in both: otherwise the shadow pass re-points the lit pass's normals at instance data.
+    // attribute slots in both: otherwise the shadow pass re-points the lit pass's attributes at instance data.
+    // Vertex work runs on one thread under a software rasteriser while fragments run on all cores, so the
+    // vertex programs do the least they can and the rest happens per fragment.
     private const string InstanceHeader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
         """;
 
     public const string LitVertex = InstanceHeader + """
 
-        uniform mat4 lightVP;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUV;
-        out vec4 fragTint;
-        out vec4 fragLight;
+        flat out vec4 fragTint;
         void main()
         {
             mat4 m = instanceTransform;
             fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            mat3 r = mat3(m);
-            // Cofactor matrix: the normal transform for any scale, without an inverse per vertex.
-            mat3 cof = mat3(cross(r[1], r[2]), cross(r[2], r[0]), cross(r[0], r[1]));
-            fragNormal = cof * vertexNormal;
             fragWorld = world.xyz;
             fragUV = vertexTexCoord;
-            fragLight = lightVP * world;
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit program's fragment stage; plain and unshadowed variants leave out the texture reads they do not need.</summary>
+    public static string LitFragment(bool textured, bool shadowed) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWED\n" : string.Empty) + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec2 fragUV;
-        in vec4 fragTint;
-        in vec4 fragLight;
+        flat in vec4 fragTint;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -56,6 +51,7 @@ internal static class Shaders
         uniform vec3 emission;
         uniform float unlit;
         uniform vec3 viewPos;
+        uniform vec4 viewDir;    // camera forward, 1 when orthographic
         uniform vec4 fog;        // start, end, on (0/1), unused
         uniform vec3 fogColor;
         uniform vec4 shadow;     // on (0/1), strength, texel size, bias
@@ -63,7 +59,11 @@ internal static class Shaders
 
         float shadowFactor(float ndl)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+        #ifndef SHADOWED
+            return 1.0;
+        #else
+            vec4 l = lightVP * vec4(fragWorld, 1.0);
+            vec3 p = l.xyz / l.w * 0.5 + 0.5;
             // Outside the map (or shadows off) counts as lit; no early return keeps the flow uniform.
             float inside = shadow.x * step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
             float d = p.z - shadow.w * (1.0 + 2.0 * (1.0 - ndl));
@@ -74,13 +74,20 @@ internal static class Shaders
             lit += step(d, textureLod(shadowMap, p.xy + vec2(-0.5,  0.5) * t, 0.0).r);
             lit += step(d, textureLod(shadowMap, p.xy + vec2( 0.5,  0.5) * t, 0.0).r);
             return 1.0 - inside * shadow.y * (1.0 - lit * 0.25);
+        #endif
         }
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragTint;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+        #else
+            vec4 base = colDiffuse * fragTint;
+        #endif
+            // Flat shading: the face normal from the screen-space slope of the position, turned to the viewer.
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            vec3 toViewer = viewDir.w > 0.5 ? -viewDir.xyz : viewPos - fragWorld;
+            if (dot(n, toViewer) < 0.0) n = -n;
             float ndl = max(dot(n, -lightDir), 0.0);
             float sf = shadowFactor(ndl);
             // Sky light from above, a little less from below: gives shape to faces out of the sun.
@@ -104,17 +111,25 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Shadow casters already in world space (merged on the CPU).</summary>
+    public const string MergedDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // Drawn after the opaque world at the far plane, so only the pixels nothing covers pay for it.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
         """;
 
     public const string SkyFragment = """

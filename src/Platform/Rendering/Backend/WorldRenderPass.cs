@@ -12,11 +12,13 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// </summary>
 internal sealed unsafe class WorldRenderPass : IRenderPass
 {
-    public const int ShadowMapSize = 2048;
+    /// <summary>Texels along each side of the sun's depth map (about 7 cm each at the default shadow distance).</summary>
+    public const int ShadowMapSize = 1024;
 
     private static readonly int ShadowSlot = (int)MaterialMapIndex.Normal;
 
     private readonly GpuCache cache = new();
+    private readonly ShadowCasterMerger merger = new();
     private readonly Dictionary<(Mesh, Material, bool), InstanceBatch> staticBatches = new();
     private readonly Dictionary<(Mesh, Material), InstanceBatch> dynamicBatches = new();
     private readonly List<InstanceBatch> opaque = new();
@@ -24,7 +26,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private readonly List<InstanceBatch> dynamicList = new();
     private readonly List<Camera> cameras = new();
 
-    private Shader lit;
+    private readonly LitProgram[] programs = new LitProgram[4];
     private Shader depth;
     private Shader sky;
     private RlMaterial litMaterial;
@@ -33,8 +35,10 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private uint shadowDepth;
     private bool shadowsAvailable;
     private int frame;
+    private bool shadowedFrame;
+    private bool shadowMapValid;
+    private Matrix4x4 lightVP = Matrix4x4.Identity;
 
-    private int locLightVP, locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locViewPos, locFog, locFogColor, locShadow;
     private int locSkyInv, locSkySize, locSkyTop, locSkyHorizon, locSkyGround;
 
     public int Order => 0;
@@ -43,25 +47,14 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     public void Load()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (var i = 0; i < programs.Length; i++)
+        {
+            programs[i] = new LitProgram(textured: (i & 1) != 0, shadowed: (i & 2) != 0, ShadowSlot);
+        }
+
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-
-        // Instanced draws feed the instance matrices to the attribute the model-matrix slot names.
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depth, "instanceTransform");
-        lit.Locs[(int)ShaderLocationIndex.MapDiffuse + ShadowSlot] = Raylib.GetShaderLocation(lit, "shadowMap");
-
-        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFog = Raylib.GetShaderLocation(lit, "fog");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locShadow = Raylib.GetShaderLocation(lit, "shadow");
         locSkyInv = Raylib.GetShaderLocation(sky, "invViewProj");
         locSkySize = Raylib.GetShaderLocation(sky, "screenSize");
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
@@ -69,10 +62,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         locSkyGround = Raylib.GetShaderLocation(sky, "skyGround");
 
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = programs[0].Shader;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
+        merger.Load();
         shadowFbo = Rlgl.LoadFramebuffer();
         shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.EnableFramebuffer(shadowFbo);
@@ -90,6 +84,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     public void Unload()
     {
         cache.Clear();
+        merger.Unload();
         staticBatches.Clear();
         dynamicBatches.Clear();
         if (shadowFbo != 0)
@@ -102,7 +97,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         // Materials own only their map arrays here; the shaders are unloaded on their own.
         Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(depthMaterial.Maps);
-        Raylib.UnloadShader(lit);
+        foreach (var p in programs)
+        {
+            p.Unload();
+        }
+
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(sky);
     }
@@ -147,11 +146,14 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         var light = rs.MainLight;
         var main = rs.MainCamera ?? cameras[0];
         var drawShadows = Mode == WorldDrawMode.Instanced && shadowsAvailable && light is { Shadows: true } && RenderSettings.ShadowsEnabled;
-        var lightVP = Matrix4x4.Identity;
-        if (drawShadows)
+        if (drawShadows && (!shadowMapValid || frame % RenderSettings.ShadowInterval == 0))
         {
+            // The map keeps the light matrix it was drawn with, so a map from the last frame still lines up.
             lightVP = DrawShadowMap(light!, main, env);
+            shadowMapValid = true;
         }
+
+        shadowMapValid &= drawShadows;
 
         foreach (var cam in cameras)
         {
@@ -210,8 +212,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             (b.Material.Transparent || b.Material.Additive ? transparent : opaque).Add(b);
         }
 
-        // Fewer state changes: group by material, then mesh.
-        opaque.Sort(static (a, b) => a.Material.GetHashCode().CompareTo(b.Material.GetHashCode()));
+        // Small parts first, the ground last: hidden ground pixels then fail the depth test instead of shading.
+        opaque.Sort(static (a, b) => a.MaxRadius.CompareTo(b.MaxRadius));
     }
 
     private Matrix4x4 DrawShadowMap(Light light, Camera cam, RenderEnvironment env)
@@ -228,31 +230,29 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         Rlgl.EnableDepthTest();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Span<Plane> planes = stackalloc Plane[6];
+        InstanceBatch.FrustumPlanes(view * proj, planes);
+        // Both sides of every caster: double-sided parts shadow too, and back faces keep acne off lit fronts.
+        Rlgl.DisableBackfaceCulling();
+        merger.Begin();
         foreach (var b in opaque)
         {
-            if (!b.CastsShadows || !cache.TryGetMesh(b.Mesh, out var gpu))
+            if (!b.CastsShadows || !cache.TryGetShape(b.Mesh, out var positions, out var indices))
             {
                 continue;
             }
 
-            if (b.Material.DoubleSided)
+            b.Cull(planes);
+            var visible = b.Visible;
+            for (var i = 0; i < b.VisibleCount; i++)
             {
-                Rlgl.DisableBackfaceCulling();
+                merger.Add(positions, indices, visible[i]);
             }
-
-            fixed (Matrix4x4* p = b.Data)
-            {
-                Raylib.DrawMeshInstanced(gpu, depthMaterial, p, b.Count);
-            }
-
-            if (b.Material.DoubleSided)
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
-
-            RenderStats.ShadowDrawCalls++;
         }
 
+        merger.Flush();
+        Rlgl.EnableBackfaceCulling();
+        RenderStats.ShadowDrawCalls = merger.Draws;
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
         RenderStats.ShadowsDrawn = true;
@@ -267,7 +267,6 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         {
             case CameraClearFlags.Sky:
                 Raylib.ClearBackground(ToRl(env.SkyHorizonColor));
-                DrawSky(view * proj, env);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -285,10 +284,19 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
         else
         {
-            SetFrameUniforms(cam, env, light, shadows, lightVP);
+            shadowedFrame = shadows;
+            var frameUniforms = FrameUniformsFor(cam, env, light, shadows, lightVP);
+            foreach (var p in programs)
+            {
+                p.SetFrame(frameUniforms);
+            }
+
+            Span<Plane> planes = stackalloc Plane[6];
+            InstanceBatch.FrustumPlanes(view * proj, planes);
             foreach (var b in opaque)
             {
-                DrawBatch(b);
+                b.Cull(planes);
+                DrawBatch(b, culled: true);
             }
 
             BuildDynamicBatches(cam, rs);
@@ -300,10 +308,16 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 }
             }
 
+            if (cam.ClearFlags == CameraClearFlags.Sky)
+            {
+                DrawSky(view * proj, env);
+            }
+
             Rlgl.DisableDepthMask();
             foreach (var b in transparent)
             {
-                DrawBatch(b);
+                b.Cull(planes);
+                DrawBatch(b, culled: true);
             }
 
             foreach (var b in dynamicList)
@@ -317,39 +331,47 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             Rlgl.EnableDepthMask();
         }
 
+        if (Mode == WorldDrawMode.Immediate && cam.ClearFlags == CameraClearFlags.Sky)
+        {
+            DrawSky(view * proj, env);
+        }
+
         Raylib.EndMode3D();
     }
 
     private static bool IsBlended(Material m) => m.Transparent || m.Additive;
 
-    private void SetFrameUniforms(Camera cam, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)
+    private static LitProgram.FrameUniforms FrameUniformsFor(Camera cam, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)
     {
         var dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lc = light != null ? light.Color * light.Intensity : Color.Black;
-        Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightVP));
-        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, new Vector3(env.AmbientColor.R, env.AmbientColor.G, env.AmbientColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFog, new Vector4(env.FogStart, env.FogEnd, env.FogEnabled ? 1f : 0f, 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locFogColor, new Vector3(env.FogColor.R, env.FogColor.G, env.FogColor.B), ShaderUniformDataType.Vec3);
-        var texel = 1f / ShadowMapSize;
-        var bias = 0.0008f * MathF.Max(1f, env.ShadowDistance / 70f);
-        Raylib.SetShaderValue(lit, locShadow, new Vector4(shadows ? 1f : 0f, Math.Clamp(env.ShadowStrength, 0f, 1f), texel, bias), ShaderUniformDataType.Vec4);
+        var bias = 0.0012f * MathF.Max(1f, env.ShadowDistance / 70f);
+        return new LitProgram.FrameUniforms(
+            lightVP,
+            dir,
+            Rgb(lc),
+            Rgb(env.AmbientColor),
+            cam.Transform.Position,
+            new Vector4(cam.Transform.Forward, cam.Orthographic ? 1f : 0f),
+            new Vector4(env.FogStart, env.FogEnd, env.FogEnabled ? 1f : 0f, 0f),
+            Rgb(env.FogColor),
+            new Vector4(shadows ? 1f : 0f, Math.Clamp(env.ShadowStrength, 0f, 1f), 1f / ShadowMapSize, bias));
     }
 
-    private void DrawBatch(InstanceBatch b)
+    private void DrawBatch(InstanceBatch b, bool culled = false)
     {
-        if (b.Count == 0 || !cache.TryGetMesh(b.Mesh, out var gpu))
+        var count = culled ? b.VisibleCount : b.Count;
+        if (count == 0 || !cache.TryGetMesh(b.Mesh, out var gpu))
         {
             return;
         }
 
         var m = b.Material;
+        var program = programs[(m.MainTexture != null ? 1 : 0) | (shadowedFrame && !m.Unlit ? 2 : 0)];
+        program.SetMaterial(m);
+        litMaterial.Shader = program.Shader;
         litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = cache.GetTexture(m.MainTexture);
         litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
-        Raylib.SetShaderValue(lit, locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         var blended = IsBlended(m);
         if (blended)
         {
@@ -361,9 +383,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             Rlgl.DisableBackfaceCulling();
         }
 
-        fixed (Matrix4x4* p = b.Data)
+        fixed (Matrix4x4* p = culled ? b.Visible : b.Data)
         {
-            Raylib.DrawMeshInstanced(gpu, litMaterial, p, b.Count);
+            Raylib.DrawMeshInstanced(gpu, litMaterial, p, count);
         }
 
         if (m.DoubleSided)
@@ -377,7 +399,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         RenderStats.DrawCalls++;
-        RenderStats.Instances += b.Count;
+        RenderStats.Instances += count;
     }
 
     /// <summary>Particles and lines face the camera, so their instances are built per camera.</summary>
@@ -472,6 +494,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         return b;
     }
 
+    /// <summary>A screen-filling quad at the far plane: only pixels no surface covered get the gradient.</summary>
     private void DrawSky(Matrix4x4 viewProj, RenderEnvironment env)
     {
         Matrix4x4.Invert(viewProj, out var inv);
@@ -480,9 +503,17 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         Raylib.SetShaderValue(sky, locSkyTop, Rgb(env.SkyTopColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locSkyHorizon, Rgb(env.SkyHorizonColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locSkyGround, Rgb(env.SkyGroundColor), ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RlColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
