@@ -20,9 +20,11 @@ public static class DemoScene
     {
         _ = scene;
         var rnd = GameRandom.Cosmetic;
-        SceneKit.AddCamera(new Vector3(0f, 58f, -58f), new Vector3(0f, 0f, 4f), 50f);
-        SceneKit.AddSun(52f, -38f, 1.1f);
-        SceneKit.AddGround(500f, new Color(0.45f, 0.66f, 0.34f));
+        // Looking down at 45 degrees over team A's shoulders toward team B.
+        SceneKit.AddCamera(new Vector3(0f, 46f, -50f), new Vector3(0f, 0f, -4f), 48f);
+        SceneKit.AddSun(48f, -40f, 1.25f);
+        SceneKit.AddGround(500f, new Color(0.4f, 0.58f, 0.3f));
+        RenderSettings.AmbientColor = new Color(0.36f, 0.4f, 0.5f);
 
         var teamA = new Material("TeamA", new Color(0.2f, 0.42f, 0.92f));
         var teamB = new Material("TeamB", new Color(0.9f, 0.22f, 0.18f));
@@ -193,8 +195,8 @@ public static class DemoScene
 
         var line = towers.AddComponent<LineRenderer>();
         line.SetPositions(new Vector3(-48f, 8.3f, 0f), new Vector3(48f, 8.3f, 0f));
-        line.Width = 0.35f;
-        line.Color = new Color(0.5f, 0.95f, 1f);
-        line.Material = new Material("Beam", Color.White) { Unlit = true, Additive = true, DoubleSided = true, CastShadows = false };
+        line.Width = 0.3f;
+        line.Color = new Color(0.25f, 0.85f, 1f);
+        line.Material = new Material("Beam", Color.White) { Unlit = true, DoubleSided = true, CastShadows = false };
     }
 }

@@ -105,7 +105,9 @@ public static class WindowHost
 
             if (LastFrame && options.ScreenshotPath != null)
             {
-                // Read back before the buffers swap, so the picture is this frame.
+                // Read back before the buffers swap, so the picture is this frame; flush the 2D batch first,
+                // or whatever was drawn since the last flush (markers, the interface) is missing.
+                Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
                 var dir = Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath));
                 if (!string.IsNullOrEmpty(dir))
