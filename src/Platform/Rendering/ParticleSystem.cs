@@ -17,6 +17,7 @@ public sealed class ParticleSystem : Component
     private Particle[] particles = new Particle[16];
     private int count;
     private bool playing;
+    private bool playPending;
     private bool emitting;
     private float time;
     private float delayLeft;
@@ -93,7 +94,8 @@ public sealed class ParticleSystem : Component
 
     public ParticleStopAction StopAction { get; set; }
 
-    public bool IsPlaying => playing;
+    /// <summary>Playing, or about to start (shown with play on awake, it starts at its next update).</summary>
+    public bool IsPlaying => playing || (playPending && PlayOnAwake);
 
     /// <summary>Still making new particles.</summary>
     public bool IsEmitting => emitting;
@@ -124,6 +126,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts the effect from the beginning of its cycle; does nothing while it is already playing.</summary>
     public void Play()
     {
+        playPending = false;
         if (playing)
         {
             return;
@@ -147,6 +150,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Stops making particles; live ones finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
+        playPending = false;
         emitting = false;
         if (clear)
         {
@@ -247,10 +251,10 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         RenderSystem.Of(this).Particles.Add(this);
-        if (PlayOnAwake)
-        {
-            Play();
-        }
+
+        // Start at the next update, so settings made right after adding the component (or after a pool
+        // hands the object out) are in place when the first particles are made.
+        playPending = PlayOnAwake;
     }
 
     protected internal override void OnDisable()
@@ -258,11 +262,24 @@ public sealed class ParticleSystem : Component
         RenderSystem.Of(this).Particles.Remove(this);
         count = 0;
         playing = false;
+        playPending = false;
         emitting = false;
         finishedRaised = true;
     }
 
-    protected internal override void Update() => Simulate(Timing.Time.DeltaTime);
+    protected internal override void Update()
+    {
+        if (playPending)
+        {
+            playPending = false;
+            if (PlayOnAwake)
+            {
+                Play();
+            }
+        }
+
+        Simulate(Timing.Time.DeltaTime);
+    }
 
     private void Advance(float dt)
     {

@@ -184,20 +184,28 @@ internal sealed unsafe class GpuCache
             rl.TexCoords[(i * 2) + 1] = uvs[i].Y;
         }
 
-        // The view mirrors our left-handed world into OpenGL's right-handed one, which reverses every
-        // triangle's winding: swap two corners so fronts stay fronts.
+        var gl = ToGlWinding(indices);
+        gl.CopyTo(new Span<ushort>(rl.Indices, gl.Length));
+        Raylib.UploadMesh(ref rl, false);
+        shape = (positions.ToArray(), gl);
+        return rl;
+    }
+
+    /// <summary>
+    /// The view mirrors our left-handed world into OpenGL's right-handed one, which reverses every
+    /// triangle's winding: swap two corners so fronts stay fronts.
+    /// </summary>
+    internal static ushort[] ToGlWinding(int[] indices)
+    {
         var gl = new ushort[indices.Length];
-        for (var i = 0; i < indices.Length; i += 3)
+        for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             gl[i] = (ushort)indices[i];
             gl[i + 1] = (ushort)indices[i + 2];
             gl[i + 2] = (ushort)indices[i + 1];
         }
 
-        gl.CopyTo(new Span<ushort>(rl.Indices, gl.Length));
-        Raylib.UploadMesh(ref rl, false);
-        shape = (positions.ToArray(), gl);
-        return rl;
+        return gl;
     }
 
     /// <summary>Merges corners with equal position and texture coordinate.</summary>
