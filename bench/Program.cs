@@ -6,6 +6,9 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["render"] = RenderBench.Run,
+        ["services"] = ServicesBench.Run,
+        ["ui"] = UiBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -5,5 +5,7 @@ internal static class Commands
 {
     public static readonly Dictionary<string, Func<string[], int>> Table = new(StringComparer.Ordinal)
     {
+        // The time stamp names the backup of the previous asset.
+        [BattleSim.Game.tools.CatalogImportTool.CommandName] = a => BattleSim.Game.tools.CatalogImportTool.Run(a, Console.Out, Console.Error, DateTime.Now),
     };
 }

@@ -19,5 +19,6 @@ public static class GameScenes
         }
 
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build);
     }
 }

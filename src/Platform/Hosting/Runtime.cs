@@ -118,11 +118,11 @@ public sealed class Runtime
 
             // 4. Physics steps.
             var steps = 0;
-            while (Clock.Accumulator + 1e-9 >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
+            while (Clock.Accumulator + Clock.TimeEpsilon >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
             {
                 Clock.InFixedStep = true;
                 Clock.AdvanceFixed();
-                Each(fixedList, static c => c.FixedUpdate());
+                Each(fixedList, static c => c.CallFixedUpdate());
                 var scene = ActiveScene;
                 for (var i = 0; i < scene.Systems.Count; i++)
                 {
@@ -152,7 +152,7 @@ public sealed class Runtime
             ForServices(static s => s.SampleInput());
 
             // 6. Every frame.
-            Each(updateList, static c => c.Update());
+            Each(updateList, static c => c.CallUpdate());
             ForSystems(static s => s.Update());
             ForServices(static s => s.Update());
 
@@ -160,7 +160,7 @@ public sealed class Runtime
             Tasks.RunDue();
 
             // 8. After update.
-            Each(lateList, static c => c.LateUpdate());
+            Each(lateList, static c => c.CallLateUpdate());
             ForSystems(static s => s.LateUpdate());
             ForServices(static s => s.LateUpdate());
 
@@ -245,7 +245,7 @@ public sealed class Runtime
         }
 
         c.Awoken = true;
-        Invoke(c, static x => x.Awake());
+        Invoke(c, static x => x.CallAwake());
     }
 
     internal void QueueStart(Component c)
@@ -411,7 +411,7 @@ public sealed class Runtime
             }
 
             c.Started = true;
-            Invoke(c, static x => x.Start());
+            Invoke(c, static x => x.CallStart());
         }
 
         startQueue.RemoveRange(0, count);
@@ -472,7 +472,7 @@ public sealed class Runtime
     {
         if (delayedDestroys.Count > 0)
         {
-            var now = Clock.GameTime + 1e-9;
+            var now = Clock.GameTime + Clock.TimeEpsilon;
             for (var i = 0; i < delayedDestroys.Count; i++)
             {
                 if (delayedDestroys[i].At <= now)
@@ -538,17 +538,17 @@ public sealed class Runtime
     private static Callbacks Detect(Type t)
     {
         var cb = Callbacks.None;
-        if (Overrides(t, nameof(Component.FixedUpdate)))
+        if (Overrides(t, "FixedUpdate"))
         {
             cb |= Callbacks.Fixed;
         }
 
-        if (Overrides(t, nameof(Component.Update)))
+        if (Overrides(t, "Update"))
         {
             cb |= Callbacks.Update;
         }
 
-        if (Overrides(t, nameof(Component.LateUpdate)))
+        if (Overrides(t, "LateUpdate"))
         {
             cb |= Callbacks.Late;
         }

@@ -29,10 +29,11 @@ public static class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         RaylibRenderer.Attach();
+        Rendering.Backend.UiBackend.Install(runtime);
         try
         {
+            RaylibAudioOutput.Install(runtime);
             SceneManager.LoadScene(options.StartScene);
             var frames = 0;
             var appliedFps = int.MinValue;
@@ -58,8 +59,6 @@ public static class WindowHost
                     }
                 }
 
-                // Cameras read the size during the frame; the window may have been resized.
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 frames++;
                 presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
                 runtime.Frame(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
@@ -97,7 +96,7 @@ public static class WindowHost
             context.Scene = Runtime.ActiveScene;
             context.FrameCount = Runtime.Clock.FrameCount;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(30, 34, 40, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
             foreach (var pass in RenderPasses.All.ToArray())
             {
                 pass.Draw(context);

@@ -55,36 +55,65 @@ public abstract class Component
     // ---- callbacks ----------------------------------------------------------------------------
 
     /// <summary>Created: once, when the object is first active after being built.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Before the first frame the component takes part in.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Every physics step, before the world step.</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>After every frame's updates and timed tasks.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>A solid collider of this object began touching another.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>Another collider entered a trigger of this object, or this object entered a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>This object or an ancestor got a new parent.</summary>
+    protected virtual void OnTransformParentChanged() { }
 
     /// <summary>The object was taken from its pool.</summary>
-    protected internal virtual void OnSpawned() { }
+    protected virtual void OnSpawned() { }
 
     /// <summary>The object was returned to its pool.</summary>
-    protected internal virtual void OnDespawned() { }
+    protected virtual void OnDespawned() { }
+
+    // ---- entry points the runtime uses to deliver callbacks -------------------------------------
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTransformParentChanged() => OnTransformParentChanged();
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    /// <summary>Delivers a collision-began report (physics calls this after the world step).</summary>
+    internal void RaiseCollisionEnter(Collision collision) => Hosting.Runtime.Current.Invoke(this, c => c.OnCollisionEnter(collision));
+
+    /// <summary>Delivers a trigger-entry report.</summary>
+    internal void RaiseTriggerEnter(Collider other) => Hosting.Runtime.Current.Invoke(this, c => c.OnTriggerEnter(other));
+
+    /// <summary>Tells the component its object was taken from a pool.</summary>
+    internal void RaiseSpawned() => Hosting.Runtime.Current.Invoke(this, static c => c.OnSpawned());
+
+    /// <summary>Tells the component its object went back to its pool.</summary>
+    internal void RaiseDespawned() => Hosting.Runtime.Current.Invoke(this, static c => c.OnDespawned());
 
     // ---- timed tasks --------------------------------------------------------------------------
 
@@ -137,12 +166,12 @@ public abstract class Component
         var rt = Runtime.Current;
         if (should)
         {
-            rt.Invoke(this, static c => c.OnEnable());
+            rt.Invoke(this, static c => c.CallOnEnable());
             rt.QueueStart(this);
         }
         else
         {
-            rt.Invoke(this, static c => c.OnDisable());
+            rt.Invoke(this, static c => c.CallOnDisable());
         }
     }
 
@@ -156,7 +185,7 @@ public abstract class Component
         if (enableDelivered)
         {
             enableDelivered = false;
-            Runtime.Current.Invoke(this, static c => c.OnDisable());
+            Runtime.Current.Invoke(this, static c => c.CallOnDisable());
         }
 
         IsDestroyed = true;
@@ -164,7 +193,7 @@ public abstract class Component
         rt.Tasks.StopAll(this);
         if (Awoken)
         {
-            rt.Invoke(this, static c => c.OnDestroy());
+            rt.Invoke(this, static c => c.CallOnDestroy());
         }
 
         rt.ComponentDestroyed(this);

@@ -89,6 +89,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    internal bool InRootList { get; set; }
+
     public override string ToString() => Name;
 
     public bool CompareTag(string value) => tag == value;
@@ -418,6 +420,26 @@ public sealed class GameObject
     {
         _ = oldParent;
         RefreshActive();
+        NotifyParentChanged();
+    }
+
+    private void NotifyParentChanged()
+    {
+        var rt = Runtime.Current;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && c.Awoken)
+            {
+                rt.Invoke(c, static x => x.CallOnTransformParentChanged());
+            }
+        }
+
+        var kids = Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            kids[i].GameObject.NotifyParentChanged();
+        }
     }
 
     internal void MoveToScene(Scene scene)

@@ -86,13 +86,26 @@ public sealed class Scene
 
     internal void AddRoot(GameObject o)
     {
-        if (!o.IsDestroyed && !roots.Contains(o))
+        if (!o.IsDestroyed && !o.InRootList)
         {
+            o.InRootList = true;
             roots.Add(o);
         }
     }
 
-    internal void RemoveRoot(GameObject o) => roots.Remove(o);
+    internal void RemoveRoot(GameObject o)
+    {
+        if (o.InRootList)
+        {
+            o.InRootList = false;
+            // Newest roots are at the end; search from there.
+            var i = roots.LastIndexOf(o);
+            if (i >= 0)
+            {
+                roots.RemoveAt(i);
+            }
+        }
+    }
 
     internal void Register(GameObject o) => all.Add(o);
 

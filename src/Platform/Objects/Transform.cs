@@ -327,19 +327,14 @@ public sealed class Transform
         Version++;
         if (dirty)
         {
-            // Descendants may already be clean if they were read since; walk them anyway.
-            foreach (var c in children)
-            {
-                c.MarkDirty();
-            }
-
+            // A dirty transform's descendants are all dirty already: reading any of them would have refreshed this one.
             return;
         }
 
         dirty = true;
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
         {
-            c.MarkDirty();
+            children[i].MarkDirty();
         }
     }
 

@@ -18,13 +18,20 @@ public sealed class Collision
     /// <summary>The other object (the one that owns the other collider's rigid body, else the collider's object).</summary>
     public GameObject GameObject { get; }
 
+    /// <summary>The other collider.</summary>
     public Collider Collider { get; }
+
+    /// <summary>The other collider's rigid body, if it has one.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The first contact point, in world space.</summary>
     public Vector3 Point { get; }
 
+    /// <summary>Contact normal, pointing from the other collider toward the receiver.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>Velocity of the other side relative to the receiver at the contact, just before impact.</summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
 
 namespace BattleSim.Platform.Rendering;
 
@@ -28,7 +30,7 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth; a later one draws over an earlier one.</summary>
     public float Depth { get; set; }
 
-    public float Aspect => Screen.Aspect;
+    public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
     public int PixelWidth => Screen.Width;
     public int PixelHeight => Screen.Height;
 
@@ -134,9 +136,9 @@ public sealed class Camera : Component
         0, 0, -2f / (far - near), 0,
         0, 0, -(far + near) / (far - near), 1);
 
-    protected internal override void OnEnable() => RenderSystem.AddOrdered(RenderSystem.Of(this).Cameras, this);
+    protected override void OnEnable() => RenderSystem.AddOrdered(RenderSystem.Of(this).Cameras, this);
 
-    protected internal override void OnDisable() => RenderSystem.Of(this).Cameras.Remove(this);
+    protected override void OnDisable() => RenderSystem.Of(this).Cameras.Remove(this);
 
     private Vector2 ScreenToNdc(Vector2 screen) =>
         new(((screen.X / PixelWidth) * 2f) - 1f, 1f - ((screen.Y / PixelHeight) * 2f));

@@ -1,11 +1,23 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace BattleSim.Platform.Rendering;
 
-/// <summary>A colour with red, green, blue and alpha from 0 to 1.</summary>
-public readonly record struct Color(float R, float G, float B, float A = 1f)
+/// <summary>A colour with red, green, blue and alpha from 0 to 1 (not premultiplied).</summary>
+public readonly struct Color : IEquatable<Color>
 {
+    public Color(float r, float g, float b, float a = 1f)
+    {
+        R = r;
+        G = g;
+        B = b;
+        A = a;
+    }
+
+    public float R { get; }
+    public float G { get; }
+    public float B { get; }
+    public float A { get; }
+
     public static Color White => new(1f, 1f, 1f);
     public static Color Black => new(0f, 0f, 0f);
     public static Color Clear => new(0f, 0f, 0f, 0f);
@@ -17,11 +29,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the # is optional).</summary>
     public static Color FromHex(string hex)
     {
         var s = hex.StartsWith('#') ? hex[1..] : hex;
-        if (s.Length is not (6 or 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
         {
             throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA.");
         }
@@ -44,12 +56,29 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
-    public Color WithAlpha(float alpha) => this with { A = alpha };
+    public static bool operator ==(Color a, Color b) => a.Equals(b);
 
-    public Vector4 ToVector4() => new(R, G, B, A);
+    public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
-    /// <summary>Channels as bytes, clamped.</summary>
-    public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+    public Color WithAlpha(float alpha) => new(R, G, B, alpha);
+
+    /// <summary>The same hue made lighter (amount above 0) or darker (below 0).</summary>
+    public Color Shade(float amount) => amount >= 0
+        ? new Color(R + ((1f - R) * amount), G + ((1f - G) * amount), B + ((1f - B) * amount), A)
+        : new Color(R * (1f + amount), G * (1f + amount), B * (1f + amount), A);
+
+    public byte R8 => ToByte(R);
+    public byte G8 => ToByte(G);
+    public byte B8 => ToByte(B);
+    public byte A8 => ToByte(A);
+
+    public bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;
+
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
+
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

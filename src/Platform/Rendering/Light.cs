@@ -16,7 +16,7 @@ public sealed class Light : Component
     /// <summary>The direction light travels in, world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => RenderSystem.AddOrdered(RenderSystem.Of(this).Lights, this);
+    protected override void OnEnable() => RenderSystem.AddOrdered(RenderSystem.Of(this).Lights, this);
 
-    protected internal override void OnDisable() => RenderSystem.Of(this).Lights.Remove(this);
+    protected override void OnDisable() => RenderSystem.Of(this).Lights.Remove(this);
 }

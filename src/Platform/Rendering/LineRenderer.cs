@@ -59,7 +59,7 @@ public sealed class LineRenderer : Component
     public (Vector3 Start, Vector3 End) WorldPoints =>
         UseWorldSpace ? (p0, p1) : (Transform.TransformPoint(p0), Transform.TransformPoint(p1));
 
-    protected internal override void OnEnable() => RenderSystem.Of(this).Lines.Add(this);
+    protected override void OnEnable() => RenderSystem.Of(this).Lines.Add(this);
 
-    protected internal override void OnDisable() => RenderSystem.Of(this).Lines.Remove(this);
+    protected override void OnDisable() => RenderSystem.Of(this).Lines.Remove(this);
 }

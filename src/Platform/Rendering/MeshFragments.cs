@@ -23,7 +23,7 @@ public sealed class MeshFragments : Component
     internal void Add(Transform t, Vector3 velocity, Vector3 spinAxis, float spinDegrees) =>
         pieces.Add(new Piece(t, velocity, spinAxis, spinDegrees, t.LocalScale));
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.DeltaTime;
         if (dt <= 0f)

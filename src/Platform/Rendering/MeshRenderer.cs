@@ -35,13 +35,13 @@ public sealed class MeshRenderer : Component
         return this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         system = RenderSystem.Of(this);
         system.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         system?.Remove(this);
         system = null;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
 
 namespace BattleSim.Platform.Rendering;
@@ -51,7 +52,7 @@ public sealed class OverheadMarker : Component
     /// <summary>True when the marker is in front of the main camera and inside the screen.</summary>
     public bool IsOnScreen => ScreenPosition is { } p && p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X <= Screen.Width && p.Y <= Screen.Height;
 
-    protected internal override void OnEnable() => RenderSystem.Of(this).Markers.Add(this);
+    protected override void OnEnable() => RenderSystem.Of(this).Markers.Add(this);
 
-    protected internal override void OnDisable() => RenderSystem.Of(this).Markers.Remove(this);
+    protected override void OnDisable() => RenderSystem.Of(this).Markers.Remove(this);
 }

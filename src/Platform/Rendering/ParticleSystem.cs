@@ -248,7 +248,7 @@ public sealed class ParticleSystem : Component
 
     internal float SizeAt(in Particle p, float t) => p.Size * (SizeAtStart + ((SizeAtEnd - SizeAtStart) * t));
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RenderSystem.Of(this).Particles.Add(this);
 
@@ -257,7 +257,7 @@ public sealed class ParticleSystem : Component
         playPending = PlayOnAwake;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         RenderSystem.Of(this).Particles.Remove(this);
         count = 0;
@@ -267,7 +267,7 @@ public sealed class ParticleSystem : Component
         finishedRaised = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (playPending)
         {

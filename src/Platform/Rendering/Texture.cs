@@ -26,7 +26,7 @@ public sealed class Texture
     /// <summary>The PNG this texture comes from, or null for generated pixels.</summary>
     public string? FilePath { get; }
 
-    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
 
     /// <summary>Repeat beyond 0..1 (true) or clamp to the edge.</summary>
     public bool Repeat { get; set; } = true;
@@ -61,7 +61,8 @@ public sealed class Texture
         {
             for (var x = 0; x < width; x++)
             {
-                var (r, g, b, a) = pixel(x, y).ToBytes();
+                var c = pixel(x, y);
+                var (r, g, b, a) = (c.R8, c.G8, c.B8, c.A8);
                 var i = ((y * width) + x) * 4;
                 data[i] = r;
                 data[i + 1] = g;
@@ -115,7 +116,7 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color c)
     {
         var p = PixelOffset(x, y);
-        var (r, g, b, a) = c.ToBytes();
+        var (r, g, b, a) = (c.R8, c.G8, c.B8, c.A8);
         pixels![p] = r;
         pixels[p + 1] = g;
         pixels[p + 2] = b;

@@ -55,6 +55,13 @@ public static class Assets
         return null;
     }
 
+    /// <summary>Forgets a code-built asset, so the name falls back to the file assets (tests put back what they replaced).</summary>
+    public static void Unregister(string name)
+    {
+        Factories.Remove(name);
+        Cache.Remove(name);
+    }
+
     /// <summary>Drops a cached code-built asset so the next load makes it again.</summary>
     public static void Unload(string name) => Cache.Remove(name);
 

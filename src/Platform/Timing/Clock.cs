@@ -7,6 +7,9 @@ public sealed class Clock
     public const float MaxFrameTime = 0.1f;
     public const int MaxStepsPerFrame = 5;
 
+    /// <summary>Slack in due-time checks, so a wait of 0.3 s is due after three frames of 0.1 s despite rounding.</summary>
+    public const double TimeEpsilon = 1e-5;
+
     private float timeScale = 1f;
 
     public double GameTime { get; private set; }
@@ -43,6 +46,9 @@ public sealed class Clock
         Accumulator += DeltaTime;
         FrameCount++;
     }
+
+    /// <summary>Moves the clock on by a frame without running one, for allocation checks.</summary>
+    internal void AdvanceForTests(float seconds) => BeginFrame(seconds);
 
     internal void AdvanceFixed() => FixedTime += FixedStep;
 }

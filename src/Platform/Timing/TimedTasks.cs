@@ -137,7 +137,7 @@ public sealed class TimedTasks
                     Step(co);
                 }
             }
-            else if (t is InvokeTask it && runtime.Clock.GameTime + 1e-9 >= it.DueAt)
+            else if (t is InvokeTask it && runtime.Clock.GameTime + Clock.TimeEpsilon >= it.DueAt)
             {
                 Call(it);
             }
@@ -149,6 +149,9 @@ public sealed class TimedTasks
             tasks.RemoveAll(static t => t.IsDone);
         }
     }
+
+    /// <summary>Step 7 alone, for allocation checks.</summary>
+    internal void RunDueForTests() => RunDue();
 
     internal void Clear()
     {
@@ -183,7 +186,7 @@ public sealed class TimedTasks
         }
 
         var now = co.ResumeOnUnscaled ? runtime.Clock.UnscaledTime : runtime.Clock.GameTime;
-        return now + 1e-9 >= co.ResumeAt;
+        return now + Clock.TimeEpsilon >= co.ResumeAt;
     }
 
     private void Step(Coroutine co)

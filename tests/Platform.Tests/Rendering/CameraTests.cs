@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Rendering;
 using BattleSim.Platform.Rendering.Backend;
@@ -25,7 +26,7 @@ public class CameraTests
     public void Right_is_right_up_is_up_and_points_round_trip(bool orthographic)
     {
         using var host = new HeadlessHost();
-        Screen.SetSize(1280, 720);
+        InputService.Current.SetScreenSize(1280, 720);
         var cam = MakeCamera(new Vector3(3f, 5f, -10f), Rotations.Euler(20f, 30f, 0f), orthographic);
         var t = cam.Transform;
 
@@ -54,7 +55,7 @@ public class CameraTests
     public void Perspective_and_orthographic_extents_follow_the_current_aspect()
     {
         using var host = new HeadlessHost();
-        Screen.SetSize(800, 400);
+        InputService.Current.SetScreenSize(800, 400);
         var persp = MakeCamera(Vector3.Zero, Quaternion.Identity);
         var tan = MathF.Tan(30f * Rotations.Deg2Rad);
         var topRight = persp.WorldToScreenPoint(new Vector3(tan * 2f * 10f, tan * 10f, 10f));
@@ -70,10 +71,9 @@ public class CameraTests
         Assert.Equal(8f, ray.Origin.X, 3);
         Assert.Equal(4f, ray.Origin.Y, 3);
 
-        Screen.SetSize(400, 400);
+        InputService.Current.SetScreenSize(400, 400);
         Assert.Equal(1f, persp.Aspect);
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-    }
+        }
 
     [Theory]
     [InlineData(false)]
@@ -81,7 +81,7 @@ public class CameraTests
     public void Gpu_matrices_agree_with_the_screen_maths_and_keep_fronts_counter_clockwise(bool orthographic)
     {
         using var host = new HeadlessHost();
-        Screen.SetSize(1280, 720);
+        InputService.Current.SetScreenSize(1280, 720);
         var cam = MakeCamera(new Vector3(-2f, 6f, -12f), Rotations.Euler(25f, -15f, 0f), orthographic);
         var vp = cam.GpuViewMatrix * cam.GpuProjectionMatrix;
         foreach (var p in new[] { new Vector3(0f, 0f, 0f), new Vector3(3f, 1f, 2f), new Vector3(-4f, 2f, 6f) })

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Rendering;
 using BattleSim.Platform.Rendering.Backend;
@@ -74,7 +75,7 @@ public class EffectTests
     {
         using var host = new HeadlessHost();
         host.NewScene();
-        Screen.SetSize(1280, 720);
+        InputService.Current.SetScreenSize(1280, 720);
         var camGo = new GameObject("Cam") { Tag = "MainCamera" };
         camGo.Transform.Position = new Vector3(0f, 0f, -10f);
         camGo.AddComponent<Camera>();
@@ -116,7 +117,7 @@ public class EffectTests
     {
         using var host = new HeadlessHost();
         host.NewScene();
-        Screen.SetSize(1280, 720);
+        InputService.Current.SetScreenSize(1280, 720);
         var cam = new GameObject("Cam").AddComponent<Camera>();
         cam.FarClipPlane = 100f;
         Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];

@@ -255,7 +255,7 @@ internal sealed unsafe class GpuCache
             Raylib.UnloadImage(image);
         }
 
-        if (texture.Filter == TextureFilter.Bilinear)
+        if (texture.Filter == FilterMode.Bilinear)
         {
             // Mipmaps keep distant ground calm; one mip level per sample keeps it cheap.
             Raylib.GenTextureMipmaps(ref gpu);

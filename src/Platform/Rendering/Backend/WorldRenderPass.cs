@@ -520,7 +520,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     internal static RlColor ToRl(Color c)
     {
-        var (r, g, b, a) = c.ToBytes();
+        var (r, g, b, a) = (c.R8, c.G8, c.B8, c.A8);
         return new RlColor(r, g, b, a);
     }
 }

@@ -1,7 +1,7 @@
 namespace BattleSim.Platform.Rendering;
 
 /// <summary>How a texture is sampled between its pixels.</summary>
-public enum TextureFilter
+public enum FilterMode
 {
     /// <summary>Nearest pixel: crisp, for pixel art and tiny generated patterns.</summary>
     Point,

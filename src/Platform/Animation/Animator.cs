@@ -1,0 +1,549 @@
+using System.Numerics;
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Services;
+using BattleSim.Platform.Timing;
+
+namespace BattleSim.Platform.Animation;
+
+/// <summary>
+/// Plays the states of a controller on this object's parts, in game time (still at time scale 0).
+/// Parts are found by name once, when the controller is bound; each frame then only evaluates the
+/// curves of the current state, blends them with the pose it came from and writes the parts.
+/// </summary>
+public sealed class Animator : Component
+{
+    private const float EventEpsilon = 1e-6f;
+
+    private AnimatorController? controller;
+    private bool bound;
+    private float speed = 1f;
+
+    // One entry per controller part.
+    private Transform?[] parts = Array.Empty<Transform?>();
+    private PartMask[] masks = Array.Empty<PartMask>();
+    private Vector3[] restPosition = Array.Empty<Vector3>();
+    private Quaternion[] restRotation = Array.Empty<Quaternion>();
+    private Vector3[] restScale = Array.Empty<Vector3>();
+    private Vector3[] fromPosition = Array.Empty<Vector3>();
+    private Quaternion[] fromRotation = Array.Empty<Quaternion>();
+    private Vector3[] fromScale = Array.Empty<Vector3>();
+    private Vector3[] evalPosition = Array.Empty<Vector3>();
+    private Quaternion[] evalRotation = Array.Empty<Quaternion>();
+    private Vector3[] evalScale = Array.Empty<Vector3>();
+    private Vector3[] appliedPosition = Array.Empty<Vector3>();
+    private Quaternion[] appliedRotation = Array.Empty<Quaternion>();
+    private Vector3[] appliedScale = Array.Empty<Vector3>();
+
+    private int current = -1;
+    private int returnTo = -1;
+    private bool playOnce;
+    private float stateSeconds;
+    private float eventCursor;
+    private float fadeElapsed;
+    private float fadeDuration;
+    private bool settled;
+    private int transitions;
+    private string? pendingState;
+
+    /// <summary>The states this animator plays. Setting it binds the parts (once the object is created).</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            if (ReferenceEquals(controller, value))
+            {
+                return;
+            }
+
+            if (bound)
+            {
+                RestorePose();
+                bound = false;
+            }
+
+            controller = value;
+            if (Awoken)
+            {
+                Bind();
+            }
+        }
+    }
+
+    /// <summary>Playback speed of every state; 1 is as authored, 0 holds the pose.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = float.IsNaN(value) || value < 0f ? 0f : value;
+    }
+
+    /// <summary>The state playing on the first layer, or null without a controller.</summary>
+    public string? CurrentStateName => current >= 0 ? controller!.States[current].Name : null;
+
+    /// <summary>True while the pose still blends from the previous state.</summary>
+    public bool IsInTransition => current >= 0 && fadeElapsed < fadeDuration;
+
+    /// <summary>True when the state playing on the first layer is <paramref name="state"/>.</summary>
+    public bool IsPlaying(string state) => current >= 0 && string.Equals(controller!.States[current].Name, state, StringComparison.Ordinal);
+
+    public bool HasState(string state) => controller?.HasState(state) == true;
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    {
+        if (layer != 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Animators have one layer, 0.");
+        }
+
+        if (current < 0)
+        {
+            return new AnimatorStateInfo(string.Empty, 0f, 0f, false, speed);
+        }
+
+        var st = controller!.States[current];
+        var stateSpeed = speed * st.Speed;
+        var length = stateSpeed > 0f ? st.Clip.Length / stateSpeed : float.PositiveInfinity;
+        var normalized = stateSeconds / st.Clip.Length;
+        if (playOnce)
+        {
+            normalized = MathF.Min(normalized, 1f);
+        }
+
+        return new AnimatorStateInfo(st.Name, normalized, length, !playOnce, stateSpeed);
+    }
+
+    /// <summary>Starts <paramref name="state"/> at once, blending from the current pose; a state already playing goes on undisturbed.</summary>
+    public void Play(string state)
+    {
+        var index = Resolve(state);
+        if (index < 0 || DeferWhileInactive(state) || index == current)
+        {
+            return;
+        }
+
+        TransitionTo(index, FadeOf(index), viaTrigger: false, startNormalized: 0f);
+    }
+
+    /// <summary>Starts <paramref name="state"/> at the given point of its cycle, even when it is already playing.</summary>
+    public void Play(string state, float normalizedTime)
+    {
+        var index = Resolve(state);
+        if (index < 0 || DeferWhileInactive(state))
+        {
+            return;
+        }
+
+        TransitionTo(index, index == current ? 0f : FadeOf(index), viaTrigger: false, startNormalized: Math.Clamp(normalizedTime, 0f, 1f));
+    }
+
+    /// <summary>Starts <paramref name="state"/> blending over <paramref name="duration"/> seconds.</summary>
+    public void CrossFade(string state, float duration)
+    {
+        var index = Resolve(state);
+        if (index < 0 || DeferWhileInactive(state) || index == current)
+        {
+            return;
+        }
+
+        TransitionTo(index, float.IsNaN(duration) ? 0f : Math.Max(0f, duration), viaTrigger: false, startNormalized: 0f);
+    }
+
+    /// <summary>
+    /// Plays the trigger's state once, then returns to the state that was playing before it. A state
+    /// that holds its last pose is not left by a trigger.
+    /// </summary>
+    public void SetTrigger(string trigger)
+    {
+        if (controller == null)
+        {
+            return;
+        }
+
+        var target = controller.TriggerTarget(trigger);
+        if (target < 0)
+        {
+            Log.Warning($"Animator on '{GameObject.Name}': controller '{controller.Name}' has no trigger '{trigger}'.");
+            return;
+        }
+
+        // A hidden body has nothing to flinch with; it starts over when shown.
+        if (!bound || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (current >= 0)
+        {
+            var now = controller.States[current];
+            if (now.HoldLastPose && target != current)
+            {
+                return;
+            }
+        }
+
+        // A trigger fired during another trigger's state still returns to the state before both.
+        var back = returnTo >= 0 ? returnTo : current;
+        TransitionTo(target, target == current ? 0f : FadeOf(target), viaTrigger: true, startNormalized: 0f);
+        returnTo = controller.States[target].HoldLastPose || back == target ? -1 : back;
+    }
+
+    /// <summary>Captures the parts' present pose as their rest pose and starts over in the default state.</summary>
+    public void Rebind()
+    {
+        if (bound)
+        {
+            RestorePose();
+        }
+
+        bound = false;
+        if (Awoken)
+        {
+            Bind();
+        }
+    }
+
+    /// <summary>Advances playback by <paramref name="seconds"/> of game time and poses the parts.</summary>
+    internal void Step(float seconds)
+    {
+        if (current < 0)
+        {
+            return;
+        }
+
+        var st = controller!.States[current];
+        var advance = seconds * speed * st.Speed;
+        var fadeAdvance = seconds * speed;
+        if (settled)
+        {
+            return;
+        }
+
+        stateSeconds += advance;
+        fadeElapsed = MathF.Min(fadeDuration, fadeElapsed + fadeAdvance);
+
+        if (st.Clip.Events.Count > 0 && !FireEvents(st))
+        {
+            return;
+        }
+
+        if (playOnce && stateSeconds >= st.Clip.Length && returnTo >= 0)
+        {
+            var back = returnTo;
+            returnTo = -1;
+            TransitionTo(back, FadeOf(back), viaTrigger: false, startNormalized: 0f);
+            st = controller.States[current];
+        }
+
+        Pose(st);
+    }
+
+    protected override void Awake()
+    {
+        if (controller != null && !bound)
+        {
+            Bind();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // Shown again (or taken from a pool): start over in the default state, as a fresh body
+        // would, or in the state asked for while it was hidden.
+        var start = pendingState ?? controller?.DefaultState;
+        pendingState = null;
+        if (bound && start != null)
+        {
+            TransitionTo(controller!.StateIndex(start), 0f, viaTrigger: false, startNormalized: 0f);
+            Pose(controller.States[current]);
+        }
+    }
+
+    protected override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>Before the body is shown (or while hidden) a play request waits and becomes the state it starts in.</summary>
+    private bool DeferWhileInactive(string state)
+    {
+        if (bound && IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        pendingState = state;
+        return true;
+    }
+
+    private int Resolve(string state)
+    {
+        if (controller == null)
+        {
+            return -1;
+        }
+
+        var index = controller.StateIndex(state);
+        if (index < 0)
+        {
+            Log.Warning($"Animator on '{GameObject.Name}': controller '{controller.Name}' has no state '{state}'.");
+        }
+
+        return index;
+    }
+
+    private float FadeOf(int index) => controller!.States[index].CrossFade ?? controller.CrossFade;
+
+    private void Bind()
+    {
+        var c = controller!;
+        c.Freeze();
+        var n = c.Parts.Count;
+        parts = new Transform?[n];
+        masks = new PartMask[n];
+        restPosition = new Vector3[n];
+        restRotation = new Quaternion[n];
+        restScale = new Vector3[n];
+        fromPosition = new Vector3[n];
+        fromRotation = new Quaternion[n];
+        fromScale = new Vector3[n];
+        evalPosition = new Vector3[n];
+        evalRotation = new Quaternion[n];
+        evalScale = new Vector3[n];
+        appliedPosition = new Vector3[n];
+        appliedRotation = new Quaternion[n];
+        appliedScale = new Vector3[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = FindPart(c.Parts[i]);
+            if (t == null)
+            {
+                Log.Error($"Animator on '{GameObject.Name}': controller '{c.Name}' moves a part '{c.Parts[i]}' that the object does not have.");
+            }
+            else
+            {
+                restPosition[i] = t.LocalPosition;
+                restRotation[i] = t.LocalRotation;
+                restScale[i] = t.LocalScale;
+            }
+
+            parts[i] = t;
+            masks[i] = c.MaskOf(i);
+            appliedRotation[i] = Quaternion.Identity;
+            appliedScale[i] = Vector3.One;
+        }
+
+        bound = true;
+        current = -1;
+        returnTo = -1;
+        var start = pendingState ?? c.DefaultState;
+        if (IsActiveAndEnabled)
+        {
+            pendingState = null;
+        }
+
+        if (start != null)
+        {
+            TransitionTo(c.StateIndex(start), 0f, viaTrigger: false, startNormalized: 0f);
+            Pose(c.States[current]);
+        }
+    }
+
+    private Transform? FindPart(string name)
+    {
+        if (name.Length == 0)
+        {
+            return Transform;
+        }
+
+        if (name.Contains('/'))
+        {
+            return Transform.Find(name);
+        }
+
+        return Transform.FindDeep(name) ?? (GameObject.Name == name ? Transform : null);
+    }
+
+    private void TransitionTo(int index, float fade, bool viaTrigger, float startNormalized)
+    {
+        if (current >= 0 && fade > 0f)
+        {
+            Array.Copy(appliedPosition, fromPosition, parts.Length);
+            Array.Copy(appliedRotation, fromRotation, parts.Length);
+            Array.Copy(appliedScale, fromScale, parts.Length);
+            fadeDuration = fade;
+            fadeElapsed = 0f;
+        }
+        else
+        {
+            fadeDuration = 0f;
+            fadeElapsed = 0f;
+        }
+
+        var st = controller!.States[index];
+        current = index;
+        returnTo = -1;
+        playOnce = viaTrigger || st.HoldLastPose || !st.Clip.Loop;
+        stateSeconds = startNormalized * st.Clip.Length;
+        eventCursor = startNormalized - EventEpsilon;
+        settled = false;
+        transitions++;
+    }
+
+    /// <summary>Fires the events passed since the last step; false if one of them changed the state.</summary>
+    private bool FireEvents(AnimatorState st)
+    {
+        var events = st.Clip.Events;
+        var from = eventCursor;
+        var to = stateSeconds / st.Clip.Length;
+        if (playOnce)
+        {
+            to = MathF.Min(to, 1f);
+        }
+
+        if (to <= from)
+        {
+            return true;
+        }
+
+        eventCursor = to;
+        var stamp = transitions;
+        var firstCycle = (int)MathF.Floor(MathF.Max(from, 0f));
+        var lastCycle = (int)MathF.Floor(to);
+        for (var cycle = firstCycle; cycle <= lastCycle; cycle++)
+        {
+            for (var e = 0; e < events.Count; e++)
+            {
+                var at = cycle + events[e].NormalizedTime;
+                if (at > from && at <= to)
+                {
+                    try
+                    {
+                        events[e].Callback(this);
+                    }
+                    catch (Exception ex)
+                    {
+                        Hosting.Runtime.Current.Report(ex, this);
+                    }
+
+                    if (stamp != transitions || IsDestroyed)
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void Pose(AnimatorState st)
+    {
+        var n = parts.Length;
+        for (var i = 0; i < n; i++)
+        {
+            evalPosition[i] = Vector3.Zero;
+            evalRotation[i] = Quaternion.Identity;
+            evalScale[i] = Vector3.One;
+        }
+
+        var length = st.Clip.Length;
+        var u = stateSeconds / length;
+        float normalized;
+        if (playOnce)
+        {
+            normalized = MathF.Min(u, 1f);
+        }
+        else
+        {
+            normalized = u - MathF.Floor(u);
+        }
+
+        var time = new ClipTime(normalized, stateSeconds, length);
+        var channels = st.Clip.Channels;
+        var map = st.ChannelParts;
+        for (var c = 0; c < channels.Count; c++)
+        {
+            var p = map[c];
+            if (parts[p] == null)
+            {
+                continue;
+            }
+
+            var ch = channels[c];
+            var v = ch.Curve(time);
+            switch (ch.Property)
+            {
+                case PartProperty.Position:
+                    evalPosition[p] += v;
+                    break;
+                case PartProperty.Rotation:
+                    evalRotation[p] *= Rotations.Euler(v);
+                    break;
+                default:
+                    evalScale[p] *= v;
+                    break;
+            }
+        }
+
+        var fading = fadeElapsed < fadeDuration;
+        var w = fading ? fadeElapsed / fadeDuration : 1f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = parts[i];
+            if (t == null)
+            {
+                continue;
+            }
+
+            if (fading)
+            {
+                appliedPosition[i] = Vector3.Lerp(fromPosition[i], evalPosition[i], w);
+                appliedRotation[i] = Quaternion.Slerp(fromRotation[i], evalRotation[i], w);
+                appliedScale[i] = Vector3.Lerp(fromScale[i], evalScale[i], w);
+            }
+            else
+            {
+                appliedPosition[i] = evalPosition[i];
+                appliedRotation[i] = evalRotation[i];
+                appliedScale[i] = evalScale[i];
+            }
+
+            Write(t, masks[i], restPosition[i] + appliedPosition[i], restRotation[i] * appliedRotation[i], restScale[i] * appliedScale[i]);
+        }
+
+        // A finished one-shot state with nothing left to blend needs no more writes.
+        settled = playOnce && u >= 1f && !fading && returnTo < 0;
+    }
+
+    private void RestorePose()
+    {
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var t = parts[i];
+            if (t != null && !t.GameObject.IsDestroyed)
+            {
+                Write(t, masks[i], restPosition[i], restRotation[i], restScale[i]);
+            }
+        }
+    }
+
+    /// <summary>Writes only what the controller animates, leaving the rest to game code (a turret's aim, a pinned position).</summary>
+    private static void Write(Transform t, PartMask mask, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        const PartMask both = PartMask.Position | PartMask.Rotation;
+        if ((mask & both) == both)
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+        }
+        else if ((mask & PartMask.Position) != 0)
+        {
+            t.LocalPosition = position;
+        }
+        else if ((mask & PartMask.Rotation) != 0)
+        {
+            t.LocalRotation = rotation;
+        }
+
+        if ((mask & PartMask.Scale) != 0)
+        {
+            t.LocalScale = scale;
+        }
+    }
+}

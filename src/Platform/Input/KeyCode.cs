@@ -1,0 +1,36 @@
+namespace BattleSim.Platform.Input;
+
+/// <summary>Keys the game can read. Escape doubles as the phone's back key.</summary>
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space,
+    Return,
+    Escape,
+    Tab,
+    Backspace,
+    Delete,
+    Insert,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    UpArrow,
+    DownArrow,
+    LeftArrow,
+    RightArrow,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Minus,
+    Equals,
+    Comma,
+    Period,
+    Slash,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}

@@ -1,0 +1,16 @@
+namespace BattleSim.Platform.Input;
+
+public enum TouchPhase
+{
+    /// <summary>The finger touched the screen this frame.</summary>
+    Began,
+
+    /// <summary>The finger moved since the last frame.</summary>
+    Moved,
+
+    /// <summary>The finger is down and did not move.</summary>
+    Stationary,
+
+    /// <summary>The finger left the screen this frame.</summary>
+    Ended,
+}

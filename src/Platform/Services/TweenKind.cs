@@ -1,0 +1,9 @@
+namespace BattleSim.Platform.Services;
+
+internal enum TweenKind
+{
+    Move,
+    MoveLocal,
+    Scale,
+    Value,
+}

@@ -1,0 +1,7 @@
+namespace BattleSim.Platform.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

@@ -1,0 +1,6 @@
+namespace BattleSim.Platform.UI;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace BattleSim.Platform.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace BattleSim.Platform.UI;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace BattleSim.Platform.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

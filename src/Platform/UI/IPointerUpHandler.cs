@@ -1,0 +1,6 @@
+namespace BattleSim.Platform.UI;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Objects;
+
+namespace BattleSim.Platform.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]    // a right turn swings forward to +X
+    [InlineData(0f, -90f, 0f, -1f, 0f, 0f)]
+    [InlineData(-90f, 0f, 0f, 0f, 1f, 0f)]   // pitching up by -90 looks along +Y
+    [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
+    public void EulerDegreesTurnForward(float x, float y, float z, float fx, float fy, float fz)
+    {
+        _ = new HeadlessHost();
+        var go = new GameObject();
+        go.Transform.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), go.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(350f, 270f, 5f)]
+    [InlineData(45f, 0f, 0f)]
+    [InlineData(0f, 359.5f, 180f)]
+    public void EulerAnglesRoundTripInZeroTo360(float x, float y, float z)
+    {
+        var q = Rotations.Euler(x, y, z);
+        var e = Rotations.ToEuler(q);
+        Assert.InRange(e.X, 0f, 360f);
+        Assert.InRange(e.Y, 0f, 360f);
+        Assert.InRange(e.Z, 0f, 360f);
+        Assert.True(Rotations.Angle(q, Rotations.Euler(e)) < 0.05f, $"{e}");
+        Assert.Equal(330f, Rotations.Wrap(-30f));
+    }
+
+    [Fact]
+    public void ParentingKeepsOrKeepsNotTheWorldPose()
+    {
+        _ = new HeadlessHost();
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+
+        var kept = new GameObject("kept");
+        kept.Transform.Position = new Vector3(1, 2, 3);
+        kept.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        Near(new Vector3(1, 2, 3), kept.Transform.Position);
+        Near(Vector3.One, kept.Transform.LossyScale);
+
+        var local = new GameObject("local");
+        local.Transform.Position = new Vector3(0, 0, 1);
+        local.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        Near(new Vector3(0, 0, 1), local.Transform.LocalPosition);
+        Near(new Vector3(12, 0, 0), local.Transform.Position); // forward of a right-facing parent, scaled by 2
+
+        Near(new Vector3(12, 0, 0), parent.Transform.TransformPoint(new Vector3(0, 0, 1)));
+        Near(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(new Vector3(12, 0, 0)));
+        Near(new Vector3(1, 0, 0), parent.Transform.TransformDirection(Vector3.UnitZ));
+        Near(Vector3.UnitZ, parent.Transform.InverseTransformDirection(new Vector3(1, 0, 0)));
+
+        parent.Transform.Position = new Vector3(0, 5, 0); // children follow
+        Near(new Vector3(2, 5, 0), local.Transform.Position);
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(local.Transform));
+    }
+
+    [Fact]
+    public void LookAtPointsForwardAtTheTarget()
+    {
+        _ = new HeadlessHost();
+        var go = new GameObject();
+        go.Transform.Position = new Vector3(1, 0, 1);
+        go.Transform.LookAt(new Vector3(1, 0, 11));
+        Near(Vector3.UnitZ, go.Transform.Forward);
+        go.Transform.LookAt(new Vector3(-9, 0, 1));
+        Near(-Vector3.UnitX, go.Transform.Forward);
+        Near(Vector3.UnitY, go.Transform.Up);
+        Near(new Vector3(0, 270, 0), go.Transform.EulerAngles, 0.01f);
+    }
+
+    [Fact]
+    public void FindByPathNameTagAndLayerNames()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("Unit");
+        var levels = new GameObject("Levels", root.Transform);
+        var one = new GameObject("1", levels.Transform) { Tag = "TeamA" };
+        Assert.Same(one.Transform, root.Transform.Find("Levels/1"));
+        Assert.Null(root.Transform.Find("1"));
+        Assert.Same(one.Transform, root.Transform.FindDeep("1"));
+        Assert.Same(one, GameObject.FindWithTag("TeamA"));
+        one.SetActive(false);
+        Assert.Null(GameObject.FindWithTag("TeamA"));
+        Assert.Equal(10, Layers.NameToLayer("TeamA"));
+        Assert.Equal("TeamB", Layers.LayerToName(11));
+        Assert.Equal((1 << 10) | (1 << 12), Layers.GetMask("TeamA", "Ground"));
+        Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.Layer = 32);
+    }
+}
