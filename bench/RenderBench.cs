@@ -117,7 +117,9 @@ public static class RenderBench
         psi.ArgumentList.Add("--units");
         psi.ArgumentList.Add(units.ToString(CultureInfo.InvariantCulture));
         psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true; // the audio device's complaints under Xvfb
         using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
         var fps = 0.0;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
@@ -126,7 +128,7 @@ public static class RenderBench
             {
                 fps = double.Parse(line["measured-fps: ".Length..], CultureInfo.InvariantCulture);
             }
-            else
+            else if (line.StartsWith(mode + ":", StringComparison.Ordinal))
             {
                 Console.WriteLine("render-" + line);
             }

@@ -29,6 +29,32 @@ public static class PrimitiveMeshes
     /// <summary>1 × 1, facing −Z.</summary>
     public static Mesh Quad => quad ??= Mesh.CreateQuad(1f, 1f);
 
+    private static Mesh? sphereLow, cylinderLow, capsuleLow, coneLow;
+
+    /// <summary>
+    /// The coarser stand-in the renderer draws for a shared primitive when it covers only a few pixels;
+    /// null for meshes without one.
+    /// </summary>
+    public static Mesh? LowDetailOf(Mesh mesh)
+    {
+        if (ReferenceEquals(mesh, sphere))
+        {
+            return sphereLow ??= Mesh.CreateSphere(0.5f, 5, 3);
+        }
+
+        if (ReferenceEquals(mesh, cylinder))
+        {
+            return cylinderLow ??= Mesh.CreateCylinder(0.5f, 2f, 4);
+        }
+
+        if (ReferenceEquals(mesh, capsule))
+        {
+            return capsuleLow ??= Mesh.CreateCapsule(0.5f, 2f, 4, 1);
+        }
+
+        return ReferenceEquals(mesh, cone) ? coneLow ??= Mesh.CreateCone(0.5f, 1f, 4) : null;
+    }
+
     public static Mesh Get(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box,

@@ -133,6 +133,19 @@ public class EffectTests
         Assert.Equal(2, batch.VisibleCount);
         Assert.Equal(10f, batch.Visible[0].M34);
         Assert.Equal(200f, batch.Visible[1].M11);
+        Assert.Equal(0, batch.DistantCount);
+
+        // With a detail cut, the small far one goes to the low-detail list; the near and the huge stay.
+        var far = new InstanceBatch(PrimitiveMeshes.Sphere, Red, true);
+        far.Add(Matrix4x4.CreateTranslation(0f, 0f, 5f), Color.White);
+        far.Add(Matrix4x4.CreateTranslation(0f, 0f, 90f), Color.White);
+        far.Add(Matrix4x4.CreateScale(30f) * Matrix4x4.CreateTranslation(0f, 0f, 90f), Color.White);
+        far.Cull(planes, new InstanceBatch.LodCut(Vector3.Zero, 0.02f, false));
+        Assert.Equal((2, 1), (far.VisibleCount, far.DistantCount));
+        Assert.Equal(90f, far.Distant[0].M34);
+        Assert.NotNull(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Sphere));
+        Assert.True(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Sphere)!.TriangleCount < PrimitiveMeshes.Sphere.TriangleCount);
+        Assert.Null(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Box));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ internal sealed class InstanceBatch
     private Matrix4x4[] data = new Matrix4x4[16];
     private Vector4[] spheres = new Vector4[16];
     private Matrix4x4[] visible = new Matrix4x4[16];
+    private Matrix4x4[] distant = new Matrix4x4[16];
 
     public InstanceBatch(Mesh mesh, Material material, bool castsShadows)
     {
@@ -34,6 +35,11 @@ internal sealed class InstanceBatch
     public Matrix4x4[] Visible => visible;
 
     public int VisibleCount { get; private set; }
+
+    /// <summary>Visible instances small enough on screen for the low-detail mesh (filled when one is given to <see cref="Cull"/>).</summary>
+    public Matrix4x4[] Distant => distant;
+
+    public int DistantCount { get; private set; }
 
     /// <summary>Largest instance this frame; small things draw first so big surfaces behind them shade less.</summary>
     public float MaxRadius { get; private set; }
@@ -69,15 +75,22 @@ internal sealed class InstanceBatch
         m.M44 = tint.A;
     }
 
-    /// <summary>Copies the instances whose bounds touch the view volume into <see cref="Visible"/>.</summary>
-    public void Cull(ReadOnlySpan<Plane> planes)
+    /// <summary>
+    /// Copies the instances whose bounds touch the view volume into <see cref="Visible"/>. With a
+    /// <paramref name="lod"/>, those whose bounding radius over distance is below its ratio go to
+    /// <see cref="Distant"/> instead.
+    /// </summary>
+    public void Cull(ReadOnlySpan<Plane> planes, LodCut? lod = null)
     {
         if (visible.Length < Count)
         {
             visible = new Matrix4x4[data.Length];
+            distant = new Matrix4x4[data.Length];
         }
 
         var n = 0;
+        var far = 0;
+        var cut = lod.GetValueOrDefault();
         for (var i = 0; i < Count; i++)
         {
             var s = spheres[i];
@@ -92,14 +105,41 @@ internal sealed class InstanceBatch
                 }
             }
 
-            if (inside)
+            if (!inside)
+            {
+                continue;
+            }
+
+            if (lod.HasValue && IsDistant(cut, p, s.W))
+            {
+                distant[far++] = data[i];
+            }
+            else
             {
                 visible[n++] = data[i];
             }
         }
 
         VisibleCount = n;
+        DistantCount = far;
     }
+
+    private static bool IsDistant(in LodCut cut, Vector3 centre, float radius)
+    {
+        if (cut.Orthographic)
+        {
+            return radius < cut.Ratio;
+        }
+
+        var d2 = Vector3.DistanceSquared(centre, cut.Eye);
+        return radius * radius < cut.Ratio * cut.Ratio * d2;
+    }
+
+    /// <summary>
+    /// Where low detail starts: radius / distance below <see cref="Ratio"/> (perspective), or radius below
+    /// it in world units (orthographic).
+    /// </summary>
+    internal readonly record struct LodCut(Vector3 Eye, float Ratio, bool Orthographic);
 
     /// <summary>The six planes (normals inward) of an OpenGL view-projection in row-vector form.</summary>
     public static void FrustumPlanes(in Matrix4x4 vp, Span<Plane> planes)

@@ -237,7 +237,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         merger.Begin();
         foreach (var b in opaque)
         {
-            if (!b.CastsShadows || !cache.TryGetShape(b.Mesh, out var positions, out var indices))
+            // Shadows are soft at the map's resolution: coarse stand-ins cast the same shapes for less.
+            if (!b.CastsShadows || !cache.TryGetShape(PrimitiveMeshes.LowDetailOf(b.Mesh) ?? b.Mesh, out var positions, out var indices))
             {
                 continue;
             }
@@ -293,10 +294,16 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
             Span<Plane> planes = stackalloc Plane[6];
             InstanceBatch.FrustumPlanes(view * proj, planes);
+            var cut = LodFor(cam);
             foreach (var b in opaque)
             {
-                b.Cull(planes);
+                var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
+                b.Cull(planes, low != null ? cut : null);
                 DrawBatch(b, culled: true);
+                if (low != null)
+                {
+                    DrawDistant(b, low);
+                }
             }
 
             BuildDynamicBatches(cam, rs);
@@ -341,6 +348,21 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     private static bool IsBlended(Material m) => m.Transparent || m.Additive;
 
+    /// <summary>Parts whose bounds span fewer than this many pixels in radius get the low-detail mesh.</summary>
+    public const float LowDetailPixels = 9f;
+
+    private static InstanceBatch.LodCut LodFor(Camera cam)
+    {
+        var halfHeightPixels = MathF.Max(1f, cam.PixelHeight * 0.5f);
+        if (cam.Orthographic)
+        {
+            return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * cam.OrthographicSize / halfHeightPixels, true);
+        }
+
+        var tan = MathF.Tan(cam.FieldOfView * Objects.Rotations.Deg2Rad * 0.5f);
+        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false);
+    }
+
     private static LitProgram.FrameUniforms FrameUniformsFor(Camera cam, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)
     {
         var dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -358,6 +380,14 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             new Vector4(shadows ? 1f : 0f, Math.Clamp(env.ShadowStrength, 0f, 1f), 1f / ShadowMapSize, bias));
     }
 
+    private void DrawDistant(InstanceBatch b, Mesh low)
+    {
+        if (b.DistantCount > 0 && cache.TryGetMesh(low, out var gpu))
+        {
+            DrawInstances(b.Material, gpu, b.Distant, b.DistantCount);
+        }
+    }
+
     private void DrawBatch(InstanceBatch b, bool culled = false)
     {
         var count = culled ? b.VisibleCount : b.Count;
@@ -366,7 +396,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             return;
         }
 
-        var m = b.Material;
+        DrawInstances(b.Material, gpu, culled ? b.Visible : b.Data, count);
+    }
+
+    private void DrawInstances(Material m, Raylib_cs.Mesh gpu, Matrix4x4[] instances, int count)
+    {
         var program = programs[(m.MainTexture != null ? 1 : 0) | (shadowedFrame && !m.Unlit ? 2 : 0)];
         program.SetMaterial(m);
         litMaterial.Shader = program.Shader;
@@ -383,7 +417,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             Rlgl.DisableBackfaceCulling();
         }
 
-        fixed (Matrix4x4* p = culled ? b.Visible : b.Data)
+        fixed (Matrix4x4* p = instances)
         {
             Raylib.DrawMeshInstanced(gpu, litMaterial, p, count);
         }
