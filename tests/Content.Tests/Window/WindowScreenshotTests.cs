@@ -5,7 +5,7 @@ namespace BattleSim.Content.Tests.Window;
 public class WindowScreenshotTests
 {
     [XvfbFact]
-    public void Demo_scene_in_a_real_window_shows_both_armies()
+    public void Demo_scene_in_a_real_window_shows_both_armies_and_their_markers()
     {
         var dir = Directory.CreateTempSubdirectory("battlesim-window");
         try
@@ -35,7 +35,7 @@ public class WindowScreenshotTests
             var (w, h, px) = PngPixels.Read(shot);
             Assert.Equal((1280, 720), (w, h));
             var colours = new HashSet<int>();
-            int blue = 0, red = 0;
+            int blue = 0, red = 0, yellow = 0;
             for (var i = 0; i < px.Length; i += 4)
             {
                 int r = px[i], g = px[i + 1], b = px[i + 2];
@@ -49,11 +49,17 @@ public class WindowScreenshotTests
                 {
                     red++;
                 }
+
+                if (r > 220 && g > 180 && b < 90)
+                {
+                    yellow++; // the overhead markers' badges, drawn in 2D over the world
+                }
             }
 
             Assert.True(colours.Count > 200, $"the picture has only {colours.Count} colours");
             Assert.True(blue > 2000, $"only {blue} team-blue pixels");
             Assert.True(red > 2000, $"only {red} team-red pixels");
+            Assert.True(yellow > 1000, $"only {yellow} marker-yellow pixels");
         }
         finally
         {
