@@ -115,6 +115,12 @@ public class MeshTests
         {
             Assert.Equal(box.Vertices[box.Triangles[i]], positions[indices[i]]);
         }
+
+        // Without a texture only positions matter: a box is its eight corners.
+        var (plain, _, plainIndices) = GpuCache.Weld(box, ignoreUv: true);
+        Assert.Equal(8, plain.Count);
+        Assert.Equal(box.Triangles.Length, plainIndices.Length);
+        Assert.All(Enumerable.Range(0, plainIndices.Length), i => Assert.Equal(box.Vertices[box.Triangles[i]], plain[plainIndices[i]]));
     }
 
     private static bool Before(Vector3 p, Vector3 q) => p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;

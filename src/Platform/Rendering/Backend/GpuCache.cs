@@ -15,8 +15,10 @@ internal sealed unsafe class GpuCache
     /// <summary>Frames an upload may go unused before it is released.</summary>
     private const int EvictAfterFrames = 900;
 
-    private readonly Dictionary<Mesh, Entry<RlMesh>> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, (Vector3[] Positions, ushort[] Indices)> shapes = new(ReferenceEqualityComparer.Instance);
+    // Keyed by mesh and "plain": without a texture the corners of a face need no coordinates of their own,
+    // so a plain upload shares every corner at one position (a box: 8 vertices instead of 24).
+    private readonly Dictionary<(Mesh Mesh, bool Plain), Entry<RlMesh>> meshes = new();
+    private readonly Dictionary<(Mesh Mesh, bool Plain), (Vector3[] Positions, ushort[] Indices)> shapes = new();
     private readonly Dictionary<Texture, Entry<Texture2D>> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evict = new();
     private int frame;
@@ -50,9 +52,13 @@ internal sealed unsafe class GpuCache
 
         foreach (var o in evict)
         {
-            if (o is Mesh m)
+            if (o is ValueTuple<Mesh, bool> m)
             {
-                Raylib.UnloadMesh(meshes[m].Gpu);
+                if (meshes[m].Gpu.VaoId != 0)
+                {
+                    Raylib.UnloadMesh(meshes[m].Gpu);
+                }
+
                 meshes.Remove(m);
                 shapes.Remove(m);
             }
@@ -65,9 +71,10 @@ internal sealed unsafe class GpuCache
     }
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn (empty or too large for 16-bit indices).</summary>
-    public bool TryGetMesh(Mesh mesh, out RlMesh gpu)
+    public bool TryGetMesh(Mesh mesh, bool plain, out RlMesh gpu)
     {
-        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
+        var key = (mesh, plain);
+        if (meshes.TryGetValue(key, out var e) && e.Version == mesh.Version)
         {
             e.LastUsed = frame;
             gpu = e.Gpu;
@@ -76,20 +83,24 @@ internal sealed unsafe class GpuCache
 
         if (e != null)
         {
-            Raylib.UnloadMesh(e.Gpu);
-            meshes.Remove(mesh);
+            if (e.Gpu.VaoId != 0)
+            {
+                Raylib.UnloadMesh(e.Gpu);
+            }
+
+            meshes.Remove(key);
         }
 
-        gpu = Upload(mesh, out var shape);
-        meshes[mesh] = new Entry<RlMesh>(gpu, mesh.Version, frame);
-        shapes[mesh] = shape;
+        gpu = Upload(mesh, plain, out var shape);
+        meshes[key] = new Entry<RlMesh>(gpu, mesh.Version, frame);
+        shapes[key] = shape;
         return gpu.VaoId != 0;
     }
 
     /// <summary>The uploaded mesh's welded positions and (winding-swapped) indices, for drawing it merged with others.</summary>
     public bool TryGetShape(Mesh mesh, out Vector3[] positions, out ushort[] indices)
     {
-        if (TryGetMesh(mesh, out _) && shapes.TryGetValue(mesh, out var s))
+        if (TryGetMesh(mesh, true, out _) && shapes.TryGetValue((mesh, true), out var s))
         {
             positions = s.Positions;
             indices = s.Indices;
@@ -148,7 +159,7 @@ internal sealed unsafe class GpuCache
         textures.Clear();
     }
 
-    private static RlMesh Upload(Mesh mesh, out (Vector3[] Positions, ushort[] Indices) shape)
+    private static RlMesh Upload(Mesh mesh, bool plain, out (Vector3[] Positions, ushort[] Indices) shape)
     {
         shape = (Array.Empty<Vector3>(), Array.Empty<ushort>());
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0)
@@ -158,7 +169,7 @@ internal sealed unsafe class GpuCache
 
         // The shader shades flat from the surface itself, so corners that share a position and texture
         // coordinate can share one vertex: far fewer vertices to transform.
-        var (positions, uvs, indices) = Weld(mesh);
+        var (positions, uvs, indices) = Weld(mesh, plain);
         var n = positions.Count;
         if (n > ushort.MaxValue)
         {
@@ -208,8 +219,8 @@ internal sealed unsafe class GpuCache
         return gl;
     }
 
-    /// <summary>Merges corners with equal position and texture coordinate.</summary>
-    internal static (List<Vector3> Positions, List<Vector2> Uvs, int[] Indices) Weld(Mesh mesh)
+    /// <summary>Merges corners with equal position and texture coordinate (or equal position alone when <paramref name="ignoreUv"/>).</summary>
+    internal static (List<Vector3> Positions, List<Vector2> Uvs, int[] Indices) Weld(Mesh mesh, bool ignoreUv = false)
     {
         var map = new Dictionary<(Vector3, Vector2), int>();
         var positions = new List<Vector3>();
@@ -218,13 +229,13 @@ internal sealed unsafe class GpuCache
         var indices = new int[src.Length];
         for (var i = 0; i < src.Length; i++)
         {
-            var key = (mesh.Vertices[src[i]], mesh.Uv[src[i]]);
+            var key = (mesh.Vertices[src[i]], ignoreUv ? Vector2.Zero : mesh.Uv[src[i]]);
             if (!map.TryGetValue(key, out var at))
             {
                 at = positions.Count;
                 map[key] = at;
                 positions.Add(key.Item1);
-                uvs.Add(key.Item2);
+                uvs.Add(mesh.Uv[src[i]]);
             }
 
             indices[i] = at;

@@ -382,7 +382,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     private void DrawDistant(InstanceBatch b, Mesh low)
     {
-        if (b.DistantCount > 0 && cache.TryGetMesh(low, out var gpu))
+        if (b.DistantCount > 0 && cache.TryGetMesh(low, b.Material.MainTexture == null, out var gpu))
         {
             DrawInstances(b.Material, gpu, b.Distant, b.DistantCount);
         }
@@ -391,7 +391,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private void DrawBatch(InstanceBatch b, bool culled = false)
     {
         var count = culled ? b.VisibleCount : b.Count;
-        if (count == 0 || !cache.TryGetMesh(b.Mesh, out var gpu))
+        if (count == 0 || !cache.TryGetMesh(b.Mesh, b.Material.MainTexture == null, out var gpu))
         {
             return;
         }
