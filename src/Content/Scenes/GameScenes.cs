@@ -2,7 +2,7 @@ using BattleSim.Platform.Objects;
 
 namespace BattleSim.Content.Scenes;
 
-/// <summary>The game's screens by name. Screens not built yet load as empty scenes.</summary>
+/// <summary>The game's screens by name. Screens not built yet load as a placeholder view.</summary>
 public static class GameScenes
 {
     /// <summary>The game's own scene names, in flow order, plus the spare one no code loads.</summary>
@@ -14,10 +14,11 @@ public static class GameScenes
         {
             if (!SceneManager.Exists(name))
             {
-                SceneManager.Register(name, static _ => { });
+                SceneManager.Register(name, PlaceholderScene.Build);
             }
         }
 
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build);
     }
 }

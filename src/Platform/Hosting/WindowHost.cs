@@ -1,7 +1,9 @@
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Rendering.Backend;
 using BattleSim.Platform.Services;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace BattleSim.Platform.Hosting;
 
@@ -17,7 +19,8 @@ public static class WindowHost
         var presenter = runtime.AddService(new WindowPresenter(options));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling costs a software rasteriser about a sixth of the frame, so it is opt-in.
+        Raylib.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -26,6 +29,7 @@ public static class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        RaylibRenderer.Attach();
         Rendering.Backend.UiBackend.Install(runtime);
         try
         {
@@ -69,6 +73,7 @@ public static class WindowHost
         finally
         {
             Runtime.Reset(headless: true);
+            RaylibRenderer.Detach();
             Raylib.CloseWindow();
         }
     }
@@ -99,7 +104,9 @@ public static class WindowHost
 
             if (LastFrame && options.ScreenshotPath != null)
             {
-                // Read back before the buffers swap, so the picture is this frame.
+                // Read back before the buffers swap, so the picture is this frame; flush the 2D batch first,
+                // or whatever was drawn since the last flush (markers, the interface) is missing.
+                Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
                 var dir = Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath));
                 if (!string.IsNullOrEmpty(dir))

@@ -17,4 +17,7 @@ public sealed class WindowHostOptions
     public string? ScreenshotPath { get; set; }
 
     public int Seed { get; set; } = 1;
+
+    /// <summary>Ask for 4× multisampled edges (smoother, slower on a software rasteriser).</summary>
+    public bool Antialiasing { get; set; }
 }

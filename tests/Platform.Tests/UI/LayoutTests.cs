@@ -110,7 +110,7 @@ public class LayoutTests
         var clicks = 0;
         f.Button("Under", Vector2.Zero, () => clicks++);
         var top = Ui.CreateCanvas("Dialog", sortOrder: 5);
-        var dim = Ui.CreateImage("Dim", top.Transform, new Rendering.Color(0f, 0f, 0f, 0.5f));
+        var dim = Ui.CreateImage("Dim", top.Transform, new BattleSim.Platform.Rendering.Color(0f, 0f, 0f, 0.5f));
         dim.RectTransform.Stretch();
         f.Frame();
         f.Click(new Vector2(960f, 540f));

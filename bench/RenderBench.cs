@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using BattleSim.Content;
+using BattleSim.Content.Scenes;
+using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Rendering.Backend;
+using BattleSim.Platform.Services;
+
+namespace BattleSim.Bench;
+
+/// <summary>
+/// Frames per second of the Demo scene in the real window: the production path (instanced, lit, shadowed)
+/// against one immediate-mode shape call per part, in one process. Runs itself under xvfb-run when there is
+/// no display.
+/// </summary>
+public static class RenderBench
+{
+    private const int WarmupFrames = 30;
+    private const int MinFrames = 90;
+    private const double MinSeconds = 6.0;
+
+    public static int Run(string[] args)
+    {
+        var units = 1000;
+        string? one = null;
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--units")
+            {
+                units = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--one")
+            {
+                one = args[i + 1];
+            }
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return RunUnderXvfb(args);
+        }
+
+        if (one != null)
+        {
+            return MeasureHere(one, units);
+        }
+
+        // Each path gets a fresh process (and so a fresh GL context) on the same display.
+        Console.WriteLine($"render-units: {units}");
+        var instanced = MeasureChild("instanced", units);
+        var shadows = MeasureChild("instanced-shadows", units);
+        var shadowsEveryFrame = MeasureChild("instanced-shadows-every-frame", units);
+        var naive = MeasureChild("immediate", units);
+        var naiveRaylib = MeasureChild("immediate-raylib-detail", units);
+        if (instanced <= 0 || shadows <= 0 || shadowsEveryFrame <= 0 || naive <= 0 || naiveRaylib <= 0)
+        {
+            Console.Error.WriteLine("render: a measurement failed.");
+            return 1;
+        }
+
+        Console.WriteLine($"render-fps-instanced-shadows-quality-{RenderSettings.ShadowQualityLevel}: {shadows:0.0}");
+        Console.WriteLine($"render-fps-instanced-shadows-every-frame-quality-{RenderSettings.EveryFrameShadowQualityLevel}: {shadowsEveryFrame:0.0}");
+        Console.WriteLine($"render-fps-naive-raylib-shape-detail: {naiveRaylib:0.0} (speedup {instanced / naiveRaylib:0.00})");
+        Console.WriteLine($"render-fps-instanced: {instanced:0.0}");
+        Console.WriteLine($"render-fps-naive: {naive:0.0}");
+        Console.WriteLine($"render-speedup: {instanced / naive:0.00}");
+        return 0;
+    }
+
+    private static int MeasureHere(string mode, int units)
+    {
+        ContentRegistry.RegisterAll();
+        DemoScene.UnitCount = units;
+        int? quality = mode switch
+        {
+            "instanced-shadows" => RenderSettings.ShadowQualityLevel,
+            "instanced-shadows-every-frame" => RenderSettings.EveryFrameShadowQualityLevel,
+            _ => null, // the default quality, as the game starts
+        };
+        RaylibRenderer.ImmediateRaylibDetail = mode == "immediate-raylib-detail";
+        var fps = Measure(mode.StartsWith("immediate", StringComparison.Ordinal) ? WorldDrawMode.Immediate : WorldDrawMode.Instanced, quality, out var stats);
+        Console.WriteLine($"{mode}: {stats.DrawCalls} draw calls, {stats.Instances} instances drawn, {stats.ShadowCalls} shadow calls");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"measured-fps: {fps}"));
+        return 0;
+    }
+
+    private static double Measure(WorldDrawMode mode, int? quality, out (int DrawCalls, int Instances, int ShadowCalls) stats)
+    {
+        RaylibRenderer.Mode = mode;
+        var timer = new FrameTimer(quality);
+        RenderPasses.Register(timer);
+        try
+        {
+            var code = WindowHost.Run(new WindowHostOptions { StartScene = DemoScene.Name, Seed = 1 });
+            if (code != 0)
+            {
+                throw new InvalidOperationException($"The window host exited with {code}.");
+            }
+        }
+        finally
+        {
+            RenderPasses.Unregister(timer);
+            RaylibRenderer.Mode = WorldDrawMode.Instanced;
+        }
+
+        stats = (timer.DrawCalls, timer.Instances, timer.ShadowCalls);
+        return timer.Fps;
+    }
+
+    private static double MeasureChild(string mode, int units)
+    {
+        var psi = SelfStart();
+        psi.ArgumentList.Add("render");
+        psi.ArgumentList.Add("--one");
+        psi.ArgumentList.Add(mode);
+        psi.ArgumentList.Add("--units");
+        psi.ArgumentList.Add(units.ToString(CultureInfo.InvariantCulture));
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true; // the audio device's complaints under Xvfb
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var fps = 0.0;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith("measured-fps: ", StringComparison.Ordinal))
+            {
+                fps = double.Parse(line["measured-fps: ".Length..], CultureInfo.InvariantCulture);
+            }
+            else if (line.StartsWith(mode + ":", StringComparison.Ordinal))
+            {
+                Console.WriteLine("render-" + line);
+            }
+        }
+
+        p.WaitForExit();
+        return p.ExitCode == 0 ? fps : -1;
+    }
+
+    private static ProcessStartInfo SelfStart()
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+
+        // Under "dotnet app.dll" the host needs the assembly; an app host is the program itself.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            psi.ArgumentList.Add(typeof(RenderBench).Assembly.Location);
+        }
+
+        return psi;
+    }
+
+    private static int RunUnderXvfb(string[] args)
+    {
+        if (!File.Exists("/usr/bin/xvfb-run"))
+        {
+            Console.Error.WriteLine("render: no display and no xvfb-run; install xvfb or run with a display.");
+            return 1;
+        }
+
+        var self = SelfStart();
+        var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", self.FileName })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        foreach (var a in self.ArgumentList)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.ArgumentList.Add("render");
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    /// <summary>Times whole frames (render to render) after a warm-up, then ends the run.</summary>
+    private sealed class FrameTimer : IRenderPass
+    {
+        private readonly int? quality;
+        private readonly Stopwatch clock = new();
+        private int frames;
+
+        public FrameTimer(int? quality) => this.quality = quality;
+
+        public int Order => 10_000;
+        public double Fps { get; private set; }
+        public int DrawCalls { get; private set; }
+        public int Instances { get; private set; }
+        public int ShadowCalls { get; private set; }
+
+        public void Draw(RenderContext context)
+        {
+            _ = context;
+            Application.VSync = false;
+            if (quality is { } q)
+            {
+                Application.QualityLevel = q;
+            }
+            frames++;
+            if (frames == WarmupFrames)
+            {
+                clock.Start();
+                return;
+            }
+
+            if (frames < WarmupFrames)
+            {
+                return;
+            }
+
+            var measured = frames - WarmupFrames;
+            if (measured >= MinFrames && clock.Elapsed.TotalSeconds >= MinSeconds)
+            {
+                Fps = measured / clock.Elapsed.TotalSeconds;
+                DrawCalls = RenderStats.DrawCalls;
+                Instances = RenderStats.Instances;
+                ShadowCalls = RenderStats.ShadowDrawCalls;
+                Application.Quit();
+            }
+        }
+    }
+}

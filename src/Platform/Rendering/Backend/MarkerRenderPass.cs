@@ -1,0 +1,40 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BattleSim.Platform.Rendering.Backend;
+
+/// <summary>Overhead markers: a round badge with the number, drawn over the world and under the user interface.</summary>
+internal sealed class MarkerRenderPass : IRenderPass
+{
+    public int Order => 150;
+
+    public void Draw(RenderContext context)
+    {
+        var rs = context.Scene?.FindSystem<RenderSystem>();
+        if (rs == null || rs.Markers.Count == 0 || rs.MainCamera is not { } cam)
+        {
+            return;
+        }
+
+        var font = Raylib.GetFontDefault();
+        var scale = context.ScreenHeight / 720f;
+        foreach (var m in rs.Markers)
+        {
+            var p = cam.WorldToScreenPoint(m.WorldPosition);
+            if (p.Z <= cam.NearClipPlane || p.X < -50 || p.Y < -50 || p.X > context.ScreenWidth + 50 || p.Y > context.ScreenHeight + 50)
+            {
+                continue;
+            }
+
+            var size = MathF.Max(6f, m.TextSize * scale);
+            var text = m.Label;
+            var spacing = size / 10f;
+            var extent = Raylib.MeasureTextEx(font, text, size, spacing);
+            var radius = (MathF.Max(extent.X, extent.Y) * 0.5f) + (size * 0.3f);
+            var centre = new Vector2(p.X, p.Y);
+            Raylib.DrawCircleV(centre, radius + 1.5f, new Raylib_cs.Color(20, 20, 24, 200));
+            Raylib.DrawCircleV(centre, radius, WorldRenderPass.ToRl(m.Color));
+            Raylib.DrawTextEx(font, text, centre - (extent * 0.5f), size, spacing, WorldRenderPass.ToRl(m.TextColor));
+        }
+    }
+}

@@ -1,0 +1,560 @@
+using System.Numerics;
+using BattleSim.Platform.Services;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace BattleSim.Platform.Rendering.Backend;
+
+/// <summary>
+/// Draws the active scene for every enabled camera: sky, shadow map from the sun, opaque batches, particles,
+/// lines and transparent batches. One instanced draw call per mesh × material.
+/// </summary>
+internal sealed unsafe class WorldRenderPass : IRenderPass
+{
+    /// <summary>Texels along each side of the sun's depth map (about 7 cm each at the default shadow distance).</summary>
+    public const int ShadowMapSize = 1024;
+
+    private static readonly int ShadowSlot = (int)MaterialMapIndex.Normal;
+
+    private readonly GpuCache cache = new();
+    private readonly ShadowCasterMerger merger = new();
+    private readonly Dictionary<(Mesh, Material, bool), InstanceBatch> staticBatches = new();
+    private readonly Dictionary<(Mesh, Material), InstanceBatch> dynamicBatches = new();
+    private readonly List<InstanceBatch> opaque = new();
+    private readonly List<InstanceBatch> transparent = new();
+    private readonly List<InstanceBatch> dynamicList = new();
+    private readonly List<Camera> cameras = new();
+
+    private readonly LitProgram[] programs = new LitProgram[4];
+    private Shader depth;
+    private Shader sky;
+    private RlMaterial litMaterial;
+    private RlMaterial depthMaterial;
+    private uint shadowFbo;
+    private uint shadowDepth;
+    private bool shadowsAvailable;
+    private int frame;
+    private bool shadowedFrame;
+    private bool shadowMapValid;
+    private Matrix4x4 lightVP = Matrix4x4.Identity;
+
+    private int locSkyInv, locSkySize, locSkyTop, locSkyHorizon, locSkyGround;
+
+    public int Order => 0;
+
+    public WorldDrawMode Mode { get; set; } = WorldDrawMode.Instanced;
+
+    public void Load()
+    {
+        for (var i = 0; i < programs.Length; i++)
+        {
+            programs[i] = new LitProgram(textured: (i & 1) != 0, shadowed: (i & 2) != 0, ShadowSlot);
+        }
+
+        depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depth, "instanceTransform");
+        locSkyInv = Raylib.GetShaderLocation(sky, "invViewProj");
+        locSkySize = Raylib.GetShaderLocation(sky, "screenSize");
+        locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        locSkyGround = Raylib.GetShaderLocation(sky, "skyGround");
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = programs[0].Shader;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+
+        merger.Load();
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        shadowsAvailable = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!shadowsAvailable)
+        {
+            Log.Warning("The shadow map framebuffer is incomplete on this GPU; drawing without shadows.");
+        }
+
+        litMaterial.Maps[ShadowSlot].Texture = new Texture2D { Id = shadowsAvailable ? shadowDepth : Rlgl.GetTextureIdDefault(), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+    }
+
+    public void Unload()
+    {
+        cache.Clear();
+        merger.Unload();
+        staticBatches.Clear();
+        dynamicBatches.Clear();
+        if (shadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(shadowFbo);
+            Rlgl.UnloadTexture(shadowDepth);
+            shadowFbo = 0;
+        }
+
+        // Materials own only their map arrays here; the shaders are unloaded on their own.
+        Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(depthMaterial.Maps);
+        foreach (var p in programs)
+        {
+            p.Unload();
+        }
+
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(sky);
+    }
+
+    public void Draw(RenderContext context)
+    {
+        frame++;
+        RenderStats.BeginFrame();
+        cache.BeginFrame(frame);
+        var rs = context.Scene?.FindSystem<RenderSystem>();
+        cameras.Clear();
+        if (rs != null)
+        {
+            cameras.AddRange(rs.Cameras);
+        }
+
+        if (cameras.Count == 0)
+        {
+            return;
+        }
+
+        // Stable: equal depths keep creation order.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+
+            cameras[j + 1] = c;
+        }
+
+        var env = rs!.Environment;
+        if (Mode == WorldDrawMode.Instanced)
+        {
+            CollectRenderers(rs);
+        }
+
+        var light = rs.MainLight;
+        var main = rs.MainCamera ?? cameras[0];
+        var drawShadows = Mode == WorldDrawMode.Instanced && shadowsAvailable && light is { Shadows: true } && RenderSettings.ShadowsEnabled;
+        if (drawShadows && (!shadowMapValid || frame % RenderSettings.ShadowInterval == 0))
+        {
+            // The map keeps the light matrix it was drawn with, so a map from the last frame still lines up.
+            lightVP = DrawShadowMap(light!, main, env);
+            shadowMapValid = true;
+        }
+
+        shadowMapValid &= drawShadows;
+
+        foreach (var cam in cameras)
+        {
+            DrawCamera(cam, rs, env, light, drawShadows, lightVP);
+        }
+    }
+
+    private void CollectRenderers(RenderSystem rs)
+    {
+        foreach (var b in staticBatches.Values)
+        {
+            b.Clear();
+        }
+
+        var list = rs.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh == null || mat == null)
+            {
+                continue;
+            }
+
+            var casts = r.CastShadows && mat.CastShadows && !mat.Transparent && !mat.Additive;
+            InstanceBatch? batch;
+            if (r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts)
+            {
+                batch = cached;
+            }
+            else
+            {
+                var key = (mesh, mat, casts);
+                if (!staticBatches.TryGetValue(key, out batch))
+                {
+                    batch = new InstanceBatch(mesh, mat, casts);
+                    staticBatches[key] = batch;
+                }
+
+                r.BatchCache = batch;
+            }
+
+            batch.Add(r.Transform.LocalToWorldMatrix, r.Tint);
+        }
+
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var b in staticBatches.Values)
+        {
+            if (b.Count == 0)
+            {
+                continue;
+            }
+
+            (b.Material.Transparent || b.Material.Additive ? transparent : opaque).Add(b);
+        }
+
+        // Small parts first, the ground last: hidden ground pixels then fail the depth test instead of shading.
+        opaque.Sort(static (a, b) => a.MaxRadius.CompareTo(b.MaxRadius));
+    }
+
+    private Matrix4x4 DrawShadowMap(Light light, Camera cam, RenderEnvironment env)
+    {
+        var (view, proj) = ShadowMath.LightMatrices(light.Direction, cam, env.ShadowDistance, ShadowMapSize);
+        var target = new RenderTexture2D
+        {
+            Id = shadowFbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = shadowDepth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
+        };
+        Raylib.BeginTextureMode(target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Span<Plane> planes = stackalloc Plane[6];
+        InstanceBatch.FrustumPlanes(view * proj, planes);
+        // Both sides of every caster: double-sided parts shadow too, and back faces keep acne off lit fronts.
+        Rlgl.DisableBackfaceCulling();
+        merger.Begin();
+        foreach (var b in opaque)
+        {
+            // Shadows are soft at the map's resolution: coarse stand-ins cast the same shapes for less.
+            if (!b.CastsShadows || !cache.TryGetShape(PrimitiveMeshes.LowDetailOf(b.Mesh) ?? b.Mesh, out var positions, out var indices))
+            {
+                continue;
+            }
+
+            b.Cull(planes);
+            var visible = b.Visible;
+            for (var i = 0; i < b.VisibleCount; i++)
+            {
+                merger.Add(positions, indices, visible[i]);
+            }
+        }
+
+        merger.Flush();
+        Rlgl.EnableBackfaceCulling();
+        RenderStats.ShadowDrawCalls = merger.Draws;
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        RenderStats.ShadowsDrawn = true;
+        return view * proj;
+    }
+
+    private void DrawCamera(Camera cam, RenderSystem rs, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)
+    {
+        var view = cam.GpuViewMatrix;
+        var proj = cam.GpuProjectionMatrix;
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.ClearBackground(ToRl(env.SkyHorizonColor));
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+        }
+
+        // Begin 3D for its state (depth test, matrix stack); then our own matrices replace its camera.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+
+        if (Mode == WorldDrawMode.Immediate)
+        {
+            ImmediateDrawer.DrawRenderers(rs.Renderers);
+        }
+        else
+        {
+            shadowedFrame = shadows;
+            var frameUniforms = FrameUniformsFor(cam, env, light, shadows, lightVP);
+            foreach (var p in programs)
+            {
+                p.SetFrame(frameUniforms);
+            }
+
+            Span<Plane> planes = stackalloc Plane[6];
+            InstanceBatch.FrustumPlanes(view * proj, planes);
+            var cut = LodFor(cam);
+            foreach (var b in opaque)
+            {
+                var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
+                b.Cull(planes, low != null ? cut : null);
+                DrawBatch(b, culled: true);
+                if (low != null)
+                {
+                    DrawDistant(b, low);
+                }
+            }
+
+            BuildDynamicBatches(cam, rs);
+            foreach (var b in dynamicList)
+            {
+                if (!IsBlended(b.Material))
+                {
+                    DrawBatch(b);
+                }
+            }
+
+            if (cam.ClearFlags == CameraClearFlags.Sky)
+            {
+                DrawSky(view * proj, env);
+            }
+
+            Rlgl.DisableDepthMask();
+            foreach (var b in transparent)
+            {
+                b.Cull(planes);
+                DrawBatch(b, culled: true);
+            }
+
+            foreach (var b in dynamicList)
+            {
+                if (IsBlended(b.Material))
+                {
+                    DrawBatch(b);
+                }
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        if (Mode == WorldDrawMode.Immediate && cam.ClearFlags == CameraClearFlags.Sky)
+        {
+            DrawSky(view * proj, env);
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    private static bool IsBlended(Material m) => m.Transparent || m.Additive;
+
+    /// <summary>Parts whose bounds span fewer than this many pixels in radius get the low-detail mesh.</summary>
+    public const float LowDetailPixels = 9f;
+
+    private static InstanceBatch.LodCut LodFor(Camera cam)
+    {
+        var halfHeightPixels = MathF.Max(1f, cam.PixelHeight * 0.5f);
+        if (cam.Orthographic)
+        {
+            return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * cam.OrthographicSize / halfHeightPixels, true);
+        }
+
+        var tan = MathF.Tan(cam.FieldOfView * Objects.Rotations.Deg2Rad * 0.5f);
+        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false);
+    }
+
+    private static LitProgram.FrameUniforms FrameUniformsFor(Camera cam, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)
+    {
+        var dir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lc = light != null ? light.Color * light.Intensity : Color.Black;
+        var bias = 0.0012f * MathF.Max(1f, env.ShadowDistance / 70f);
+        return new LitProgram.FrameUniforms(
+            lightVP,
+            dir,
+            Rgb(lc),
+            Rgb(env.AmbientColor),
+            cam.Transform.Position,
+            new Vector4(cam.Transform.Forward, cam.Orthographic ? 1f : 0f),
+            new Vector4(env.FogStart, env.FogEnd, env.FogEnabled ? 1f : 0f, 0f),
+            Rgb(env.FogColor),
+            new Vector4(shadows ? 1f : 0f, Math.Clamp(env.ShadowStrength, 0f, 1f), 1f / ShadowMapSize, bias));
+    }
+
+    private void DrawDistant(InstanceBatch b, Mesh low)
+    {
+        if (b.DistantCount > 0 && cache.TryGetMesh(low, b.Material.MainTexture == null, out var gpu))
+        {
+            DrawInstances(b.Material, gpu, b.Distant, b.DistantCount);
+        }
+    }
+
+    private void DrawBatch(InstanceBatch b, bool culled = false)
+    {
+        var count = culled ? b.VisibleCount : b.Count;
+        if (count == 0 || !cache.TryGetMesh(b.Mesh, b.Material.MainTexture == null, out var gpu))
+        {
+            return;
+        }
+
+        DrawInstances(b.Material, gpu, culled ? b.Visible : b.Data, count);
+    }
+
+    private void DrawInstances(Material m, Raylib_cs.Mesh gpu, Matrix4x4[] instances, int count)
+    {
+        var program = programs[(m.MainTexture != null ? 1 : 0) | (shadowedFrame && !m.Unlit ? 2 : 0)];
+        program.SetMaterial(m);
+        litMaterial.Shader = program.Shader;
+        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = cache.GetTexture(m.MainTexture);
+        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
+        var blended = IsBlended(m);
+        if (blended)
+        {
+            Raylib.BeginBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        }
+
+        if (m.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        fixed (Matrix4x4* p = instances)
+        {
+            Raylib.DrawMeshInstanced(gpu, litMaterial, p, count);
+        }
+
+        if (m.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        if (blended)
+        {
+            Raylib.EndBlendMode();
+        }
+
+        RenderStats.DrawCalls++;
+        RenderStats.Instances += count;
+    }
+
+    /// <summary>Particles and lines face the camera, so their instances are built per camera.</summary>
+    private void BuildDynamicBatches(Camera cam, RenderSystem rs)
+    {
+        foreach (var b in dynamicBatches.Values)
+        {
+            b.Clear();
+        }
+
+        var rot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var camPos = cam.Transform.Position;
+
+        foreach (var ps in rs.Particles)
+        {
+            if (ps.ParticleCount == 0)
+            {
+                continue;
+            }
+
+            var mesh = ps.RenderMode == ParticleRenderMode.Mesh && ps.ParticleMesh != null ? ps.ParticleMesh : PrimitiveMeshes.Quad;
+            var batch = Dynamic(mesh, ps.EffectiveMaterial);
+            var billboard = ps.RenderMode == ParticleRenderMode.Billboard || ps.ParticleMesh == null;
+            foreach (ref readonly var p in ps.Live)
+            {
+                var t = p.Age / p.Lifetime;
+                var size = ps.SizeAt(p, t);
+                var color = ps.ColorAt(p, t);
+                Matrix4x4 world;
+                if (billboard)
+                {
+                    var a = p.Rotation * Objects.Rotations.Deg2Rad;
+                    var (s, c) = MathF.SinCos(a);
+                    var r = ((right * c) + (up * s)) * size;
+                    var u = ((up * c) - (right * s)) * size;
+                    world = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, fwd.X, fwd.Y, fwd.Z, 0, p.Position.X, p.Position.Y, p.Position.Z, 1);
+                }
+                else
+                {
+                    var q = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Rotation * Objects.Rotations.Deg2Rad);
+                    world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p.Position);
+                }
+
+                batch.Add(world, color);
+            }
+        }
+
+        foreach (var line in rs.Lines)
+        {
+            var (a, b) = line.WorldPoints;
+            var d = b - a;
+            if (d.LengthSquared() < 1e-10f)
+            {
+                continue;
+            }
+
+            var mid = (a + b) * 0.5f;
+            var toCam = camPos - mid;
+            var side = Vector3.Cross(d, toCam);
+            if (side.LengthSquared() < 1e-10f)
+            {
+                side = Vector3.Cross(d, up);
+            }
+
+            side = Vector3.Normalize(side) * line.Width;
+            var n = Vector3.Normalize(Vector3.Cross(side, d));
+            var world = new Matrix4x4(side.X, side.Y, side.Z, 0, d.X, d.Y, d.Z, 0, n.X, n.Y, n.Z, 0, mid.X, mid.Y, mid.Z, 1);
+            Dynamic(PrimitiveMeshes.Quad, line.EffectiveMaterial).Add(world, line.Color);
+        }
+
+        dynamicList.Clear();
+        foreach (var bt in dynamicBatches.Values)
+        {
+            if (bt.Count > 0)
+            {
+                dynamicList.Add(bt);
+            }
+        }
+    }
+
+    private InstanceBatch Dynamic(Mesh mesh, Material material)
+    {
+        if (!dynamicBatches.TryGetValue((mesh, material), out var b))
+        {
+            b = new InstanceBatch(mesh, material, false);
+            dynamicBatches[(mesh, material)] = b;
+        }
+
+        return b;
+    }
+
+    /// <summary>A screen-filling quad at the far plane: only pixels no surface covered get the gradient.</summary>
+    private void DrawSky(Matrix4x4 viewProj, RenderEnvironment env)
+    {
+        Matrix4x4.Invert(viewProj, out var inv);
+        Raylib.SetShaderValueMatrix(sky, locSkyInv, Matrix4x4.Transpose(inv));
+        Raylib.SetShaderValue(sky, locSkySize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, locSkyTop, Rgb(env.SkyTopColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locSkyHorizon, Rgb(env.SkyHorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locSkyGround, Rgb(env.SkyGroundColor), ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = (c.R8, c.G8, c.B8, c.A8);
+        return new RlColor(r, g, b, a);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Numerics;
+using BattleSim.Platform.Input;
+using BattleSim.Platform.Objects;
+
+namespace BattleSim.Platform.Rendering;
+
+/// <summary>
+/// An on-screen badge that follows a scene object at a world offset and shows a number (a unit's upgrade
+/// level). Its screen position comes from the main camera.
+/// </summary>
+public sealed class OverheadMarker : Component
+{
+    private int number;
+    private string label = "0";
+
+    /// <summary>The object followed; this object's own transform when empty.</summary>
+    public Transform? Target { get; set; }
+
+    /// <summary>World offset above the target.</summary>
+    public Vector3 Offset { get; set; } = new(0f, 2.4f, 0f);
+
+    public int Number
+    {
+        get => number;
+        set
+        {
+            if (number != value || label.Length == 0)
+            {
+                number = value;
+                label = value.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>The text drawn (the number, formatted once when it changes).</summary>
+    public string Label => label;
+
+    public Color Color { get; set; } = new(1f, 0.85f, 0.2f);
+
+    public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>Text height in pixels at the 720-pixel window height; scales with the window.</summary>
+    public float TextSize { get; set; } = 18f;
+
+    /// <summary>The world point the marker sits on.</summary>
+    public Vector3 WorldPosition => (Target.Exists() ? Target : Transform).Position + Offset;
+
+    /// <summary>Pixels from the top-left and distance in front of the main camera; null without a camera.</summary>
+    public Vector3? ScreenPosition => Camera.Main is { } cam ? cam.WorldToScreenPoint(WorldPosition) : null;
+
+    /// <summary>True when the marker is in front of the main camera and inside the screen.</summary>
+    public bool IsOnScreen => ScreenPosition is { } p && p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X <= Screen.Width && p.Y <= Screen.Height;
+
+    protected override void OnEnable() => RenderSystem.Of(this).Markers.Add(this);
+
+    protected override void OnDisable() => RenderSystem.Of(this).Markers.Remove(this);
+}
