@@ -1,32 +1,150 @@
+using System.Numerics;
+using BattleSim.Game.catalog;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Rendering;
 
 namespace BattleSim.Content.Units;
 
-/// <summary>Gives body parts their meshes and materials.</summary>
+/// <summary>
+/// Gives body parts their meshes and materials, and the effects their particles. Team colours are
+/// named as the catalog names them ("Swordsman_TeamA"); every other material of a unit ends in
+/// "_Edit", so the colouring by team leaves it as it is.
+/// </summary>
 public static class UnitLooks
 {
+    private static readonly Dictionary<string, Material> ByName = new(StringComparer.Ordinal);
+    private static Material[]? looks;
+    private static bool registered;
+
     public static void Register()
     {
+        if (registered)
+        {
+            return;
+        }
+
+        registered = true;
+        Team(FootSoldiers.Swordsman, new Color(0.16f, 0.38f, 0.86f), new Color(0.84f, 0.18f, 0.16f));
+        Team(FootSoldiers.Spearman, new Color(0.12f, 0.52f, 0.8f), new Color(0.86f, 0.34f, 0.12f));
+        Team(FootSoldiers.Giant, new Color(0.22f, 0.3f, 0.7f), new Color(0.66f, 0.14f, 0.2f));
+        Team(FootSoldiers.Healer, new Color(0.3f, 0.56f, 0.95f), new Color(0.95f, 0.4f, 0.36f));
+
+        // The catalog names its team materials; they are found here.
+        var previous = CatalogContent.MaterialResolver;
+        CatalogContent.MaterialResolver = name => ByName.GetValueOrDefault(name) ?? previous?.Invoke(name);
     }
+
+    /// <summary>The material of a look; team parts start grey and take their side's colour at set-up.</summary>
+    public static Material MaterialOf(Look look) => (looks ??= CreateLooks())[(int)look];
+
+    /// <summary>A registered unit material by name, or null.</summary>
+    public static Material? Find(string name) => ByName.GetValueOrDefault(name);
 
     /// <summary>The on-screen badge with the unit's upgrade number, this far above its feet.</summary>
-    public static void AddMarker(GameObject root, float height)
-    {
-        _ = root;
-        _ = height;
-    }
+    public static void AddMarker(GameObject root, float height) =>
+        root.AddComponent<OverheadMarker>().Offset = new Vector3(0f, height, 0f);
 
-    /// <summary>The particles of a pooled effect, played each time it is spawned.</summary>
+    public static void Dress(GameObject part, Shape shape, Look look) =>
+        part.AddComponent<MeshRenderer>().Set(MeshOf(shape), MaterialOf(look));
+
+    /// <summary>The particles of a pooled effect; they play each time it is spawned.</summary>
     public static void Effect(GameObject go, EffectKind kind)
     {
-        _ = go;
-        _ = kind;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        switch (kind)
+        {
+            case EffectKind.Blood:
+                ps.Duration = 0.4f;
+                ps.Bursts.Add(new ParticleBurst(0f, 14));
+                ps.StartLifetime = new FloatRange(0.25f, 0.45f);
+                ps.StartSpeed = new FloatRange(1.5f, 3.5f);
+                ps.StartSize = new FloatRange(0.12f, 0.22f);
+                ps.GravityModifier = 1f;
+                ps.StartColor = new Color(0.75f, 0.04f, 0.04f);
+                ps.StartColorAlt = new Color(0.45f, 0.02f, 0.02f);
+                ps.SizeAtEnd = 0.4f;
+                break;
+            case EffectKind.Dust:
+                ps.Duration = 1f;
+                ps.Bursts.Add(new ParticleBurst(0f, 18));
+                ps.Shape = EmitterShape.Volume;
+                ps.ShapeRadius = 0.6f;
+                ps.StartLifetime = new FloatRange(0.8f, 1.4f);
+                ps.StartSpeed = new FloatRange(0.5f, 1.5f);
+                ps.StartSize = new FloatRange(0.5f, 0.9f);
+                ps.SizeAtEnd = 2f;
+                ps.SpeedAtEnd = 0.2f;
+                ps.StartColor = new Color(0.62f, 0.56f, 0.46f, 0.7f);
+                ps.ColorOverLifetime = new[] { Color.White, new Color(1f, 1f, 1f, 0f) };
+                break;
+            case EffectKind.Heal:
+                ps.Duration = 1.2f;
+                ps.Bursts.Add(new ParticleBurst(0f, 16));
+                ps.Bursts.Add(new ParticleBurst(0.3f, 10));
+                ps.Shape = EmitterShape.Volume;
+                ps.ShapeRadius = 0.5f;
+                ps.StartLifetime = new FloatRange(0.8f, 1.2f);
+                ps.StartSpeed = new FloatRange(0.6f, 1.4f);
+                ps.StartSize = new FloatRange(0.2f, 0.35f);
+                ps.GravityModifier = -0.4f;
+                ps.StartColor = new Color(0.4f, 1f, 0.45f);
+                ps.StartColorAlt = new Color(0.9f, 1f, 0.6f);
+                ps.ColorOverLifetime = new[] { Color.White, Color.White, new Color(1f, 1f, 1f, 0f) };
+                ps.Material = GlowParticles;
+                break;
+            default:
+                ps.Duration = 0.3f;
+                ps.Bursts.Add(new ParticleBurst(0f, 10));
+                ps.StartLifetime = new FloatRange(0.15f, 0.3f);
+                ps.StartSpeed = new FloatRange(3f, 6f);
+                ps.StartSize = new FloatRange(0.06f, 0.12f);
+                ps.GravityModifier = 1.5f;
+                ps.StartColor = new Color(1f, 0.85f, 0.4f);
+                ps.Material = GlowParticles;
+                break;
+        }
     }
 
-    public static void Dress(GameObject part, Shape shape, Look look)
+    private static Material? glowParticles;
+
+    private static Material GlowParticles => glowParticles ??= new Material("HealParticles_Edit", Color.White, ParticleSystem.DefaultMaterial.MainTexture) { Unlit = true, Additive = true, CastShadows = false };
+
+    private static Mesh MeshOf(Shape shape) => shape switch
     {
-        _ = part;
-        _ = shape;
-        _ = look;
+        Shape.Sphere => PrimitiveMeshes.Sphere,
+        Shape.Cylinder => PrimitiveMeshes.Cylinder,
+        Shape.Capsule => PrimitiveMeshes.Capsule,
+        Shape.Cone => PrimitiveMeshes.Cone,
+        _ => PrimitiveMeshes.Box,
+    };
+
+    private static void Team(string unit, Color a, Color b)
+    {
+        Add(new Material(CatalogContent.TeamAMaterialNameFor(unit), a));
+        Add(new Material(CatalogContent.TeamBMaterialNameFor(unit), b));
+    }
+
+    private static Material Add(Material m)
+    {
+        ByName[m.Name] = m;
+        return m;
+    }
+
+    private static Material[] CreateLooks()
+    {
+        var all = new Material[Enum.GetValues<Look>().Length];
+        all[(int)Look.Team] = new Material("Team", new Color(0.6f, 0.6f, 0.6f));
+        all[(int)Look.Skin] = new Material("Skin_Edit", new Color(0.93f, 0.74f, 0.58f));
+        all[(int)Look.GiantSkin] = new Material("GiantSkin_Edit", new Color(0.58f, 0.7f, 0.46f));
+        all[(int)Look.Hair] = new Material("Hair_Edit", new Color(0.3f, 0.2f, 0.12f));
+        all[(int)Look.Cloth] = new Material("Cloth_Edit", new Color(0.88f, 0.86f, 0.8f));
+        all[(int)Look.Leather] = new Material("Leather_Edit", new Color(0.45f, 0.3f, 0.18f));
+        all[(int)Look.Wood] = new Material("Wood_Edit", new Color(0.55f, 0.36f, 0.2f));
+        all[(int)Look.Steel] = new Material("Steel_Edit", new Color(0.74f, 0.77f, 0.82f));
+        all[(int)Look.DarkSteel] = new Material("DarkSteel_Edit", new Color(0.4f, 0.43f, 0.48f));
+        all[(int)Look.Gold] = new Material("Gold_Edit", new Color(0.96f, 0.76f, 0.24f));
+        all[(int)Look.Glow] = new Material("Glow_Edit", new Color(0.55f, 1f, 0.55f)) { Unlit = true, Emission = new Color(0.3f, 0.8f, 0.3f) };
+        return all;
     }
 }

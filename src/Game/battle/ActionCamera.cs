@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
+using BattleSim.Platform.Rendering;
 using BattleSim.Platform.Timing;
 using BattleSim.Platform.UI;
 
@@ -74,6 +75,11 @@ public sealed class ActionCamera : Component
         if (!Target.Exists())
         {
             return;
+        }
+
+        if (Target.GameObject.GetComponent<MeshExplosion>() is { } burst)
+        {
+            burst.Explode().Transform.LocalScale = new Vector3(10f, 10f, 10f);
         }
 
         Target.GameObject.GetComponent<Corrot>()?.DestroySelf();

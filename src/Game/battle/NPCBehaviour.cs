@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using BattleSim.Platform.Audio;
 using BattleSim.Platform.Objects;
+using BattleSim.Game.catalog;
 using BattleSim.Platform.Physics;
+using BattleSim.Platform.Rendering;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
 
@@ -37,8 +39,11 @@ public sealed class NPCBehaviour : Component
     public AudioSource? Source;
     public float speed;
     public float strafespeed;
+    public OverheadMarker? HUD;
     public float retreatdelay;
     public float retreatdelaycounter;
+    public List<MeshRenderer> skin_mesh = new();
+    public List<MeshRenderer> mesh_renderer = new();
     public float moveUptime;
     public float moveDowntime;
     public BoxCollider? boxCol;
@@ -73,7 +78,10 @@ public sealed class NPCBehaviour : Component
 
     public void InitializeNPCBehaviour()
     {
+        skin_mesh = new List<MeshRenderer>();
+        mesh_renderer = new List<MeshRenderer>();
         SwapingMeshForUpgrade();
+        HUD = GetComponent<OverheadMarker>();
         NPC_State = GetComponent<NPCStateManager>();
         NPC_Anim = GetComponent<NPCAnimator>();
         NPC_Mover = GetComponent<NPCMovement>();
@@ -95,6 +103,16 @@ public sealed class NPCBehaviour : Component
         speed = moveSpeed;
         strafespeed = moveSpeed * 0.5f;
         retreatdelay = AttackDelay + 4f;
+
+        // Every renderer of the unit is a plain mesh renderer; none is skinned here.
+        GameObject.GetComponentsInChildren(mesh_renderer);
+        ChangeMaterial(mesh_renderer, skin_mesh, CharacterId);
+        if (HUD != null)
+        {
+            HUD.Target = Transform;
+            HUD.Number = UpgradeId;
+        }
+
         StartCoroutine(UpdateTarget(SearchDelay));
         AttackTime = AttackDelay;
         TotalHealth = Health;
@@ -629,6 +647,40 @@ public sealed class NPCBehaviour : Component
             default:
                 GameObject.AddComponent<DeathMovement>();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Team colours: every renderer whose material name does not contain "_Edit" takes the team
+    /// material of catalog entry <paramref name="num"/> for this unit's side.
+    /// </summary>
+    public void ChangeMaterial(List<MeshRenderer> mesh_render, List<MeshRenderer> skin_meshed, int num)
+    {
+        var catalog = GameMeta.GetMetaList();
+        if ((uint)num >= (uint)catalog.Count)
+        {
+            return;
+        }
+
+        var entry = catalog[num];
+        var material = (Team == NPCTeams.TeamA ? entry.TeamA : entry.TeamB)?.Get<Material>();
+        if (material == null)
+        {
+            return;
+        }
+
+        Recolour(mesh_render, material);
+        Recolour(skin_meshed, material);
+    }
+
+    private static void Recolour(List<MeshRenderer> renderers, Material material)
+    {
+        foreach (var r in renderers)
+        {
+            if (r.Material == null || !r.Material.Name.Contains("_Edit", StringComparison.Ordinal))
+            {
+                r.Material = material;
+            }
         }
     }
 

@@ -5,6 +5,7 @@ using BattleSim.Game.flow;
 using BattleSim.Platform.Audio;
 using BattleSim.Game.persistence;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Rendering;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
 using BattleSim.Platform.UI;
@@ -17,6 +18,13 @@ namespace BattleSim.Game.battle;
 /// </summary>
 public sealed class NPCManager : Component
 {
+    /// <summary>A material per unit family, kept with the manager.</summary>
+    public sealed class NPCMaterials
+    {
+        public NPCTypes Type;
+        public Material? NPCMaterial;
+    }
+
     /// <summary>Every effect and projectile of the battle is spawned from and returned to this pool.</summary>
     public const string ProjectilesPool = "Projectiles";
 
@@ -31,6 +39,8 @@ public sealed class NPCManager : Component
     public List<NPCs> TeamB_NPC = new();
     public List<NPCStateManager?> TeamA_NPCManager = new();
     public List<NPCStateManager?> TeamB_NPCManager = new();
+    public NPCMaterials[] TeamAMaterials = Array.Empty<NPCMaterials>();
+    public NPCMaterials[] TeamBMaterials = Array.Empty<NPCMaterials>();
     public int TeamACount;
     public int TeamBCount;
     public ActiveDeactiveBattleStarted? Reference;
@@ -72,6 +82,8 @@ public sealed class NPCManager : Component
     public float CellOffset;
     public float CellOffsetZ;
     public Template? Cell;
+    public Material? TeamAM1;
+    public Material? TeamAM2;
     public GameObject? ParentA;
     public GameObject? ParentB;
 
@@ -112,12 +124,12 @@ public sealed class NPCManager : Component
         {
             if (ParentA != null)
             {
-                GenerateGrid(ParentA.Transform, false);
+                GenerateGrid(ParentA.Transform, false, TeamAM1, TeamAM2);
             }
 
             if (ParentB != null)
             {
-                GenerateGrid(ParentB.Transform, false);
+                GenerateGrid(ParentB.Transform, false, TeamAM1, TeamAM2);
             }
         }
 
@@ -387,7 +399,7 @@ public sealed class NPCManager : Component
     /// Builds one placement grid under <paramref name="parent"/>: rows along local x, cells along
     /// local z, a checkerboard of the two materials. Counters advance by repeated float addition.
     /// </summary>
-    public void GenerateGrid(Transform parent, bool isPlayer)
+    public void GenerateGrid(Transform parent, bool isPlayer, Material? M1, Material? M2)
     {
         _ = isPlayer;
         // A spacing that does not advance would never reach the limit: build nothing rather than hang.
@@ -409,7 +421,11 @@ public sealed class NPCManager : Component
                     var cell = Cell.Instantiate(Vector3.Zero, parent.Rotation);
                     cell.Tag = parent.GameObject.Tag;
                     var odd = (((int)r + (int)c) & 1) == 1;
-                    _ = odd;
+                    if (cell.GetComponent<MeshRenderer>() is { } renderer)
+                    {
+                        renderer.Material = odd ? M1 : M2;
+                    }
+
                     cell.Transform.SetParent(parent, true);
                     cell.Transform.LocalPosition = new Vector3(x, 0f, z);
                     cell.Layer = parent.GameObject.Layer;
