@@ -41,8 +41,13 @@ public static class UnitLooks
     public static Material? Find(string name) => ByName.GetValueOrDefault(name);
 
     /// <summary>The on-screen badge with the unit's upgrade number, this far above its feet.</summary>
-    public static void AddMarker(GameObject root, float height) =>
-        root.AddComponent<OverheadMarker>().Offset = new Vector3(0f, height, 0f);
+    public static void AddMarker(GameObject root, float height)
+    {
+        var marker = root.AddComponent<OverheadMarker>();
+        marker.Offset = new Vector3(0f, height, 0f);
+        marker.TextSize = 10f;
+        marker.Color = new Color(1f, 0.85f, 0.2f, 0.8f);
+    }
 
     public static void Dress(GameObject part, Shape shape, Look look) =>
         part.AddComponent<MeshRenderer>().Set(MeshOf(shape), MaterialOf(look));
