@@ -255,6 +255,7 @@ public sealed class NPCBehaviour : Component
     {
         NPC_Events?.OnStartSearching?.Invoke();
         ClearAttackerList();
+        FireThrowerFlames(false);
         if (!TargetAI_B.Exists())
         {
             PlayAnimation(NPC_Anim?.IdleState);
@@ -280,6 +281,7 @@ public sealed class NPCBehaviour : Component
     {
         updateTargetBool = true;
         pauseRoutine = true;
+        FireThrowerFlames(false);
         if (TargetAI_B.Exists())
         {
             if (DistanceToTarget() > StrafeRange)
@@ -308,6 +310,7 @@ public sealed class NPCBehaviour : Component
 
     public void Strafe()
     {
+        FireThrowerFlames(false);
         NPCStates next;
         if (TargetAI_B.Exists())
         {
@@ -345,6 +348,7 @@ public sealed class NPCBehaviour : Component
         }
 
         NPC_Events?.OnStartAttacking?.Invoke();
+        FireThrowerFlames(true);
         updateTargetBool = false;
         pauseRoutine = false;
         if (DistanceToTarget() > AttackRange)
@@ -460,7 +464,11 @@ public sealed class NPCBehaviour : Component
 
     private void TakeDamage(float amount, bool damageAnimation, bool dragon, bool fireThrowerHides = true)
     {
-        _ = fireThrowerHides;
+        if (fireThrowerHides)
+        {
+            FireThrowerFlames(false);
+        }
+
         NPC_Events?.OnRecieveDamage?.Invoke();
         if (Health <= 0f)
         {
@@ -580,6 +588,14 @@ public sealed class NPCBehaviour : Component
 
     // ---- helpers --------------------------------------------------------------------------------
 
+    private void FireThrowerFlames(bool show)
+    {
+        if (NPC_BehaviourType != null && NPC_BehaviourType.Era == NPCEra.FireThrower)
+        {
+            NPC_BehaviourType.ShowFlames(show);
+        }
+    }
+
     private NPCWeapons WeaponMode => NPC_Weapon != null ? NPC_Weapon.Weapon : NPCWeapons.MELEE;
 
     private void SetState(NPCStates state) => NPC_State?.ChangeNPCState(state);
@@ -644,10 +660,43 @@ public sealed class NPCBehaviour : Component
                 dm.body = NPC_Mover?.GetBody();
                 dm.Particle = Particle;
                 break;
+            case DeadType.ByThrowingChild:
+                FlingChild();
+                GameObject.AddComponent<DeathMovement>();
+                break;
+            case DeadType.ByReplacingObject:
+                if (type!.DeadReplacement != null)
+                {
+                    var wreck = type.DeadReplacement.Instantiate(Transform.Position, Transform.Rotation);
+                    ChangeMaterial(wreck.GetComponentsInChildren<MeshRenderer>(), new List<MeshRenderer>(), CharacterId);
+                }
+
+                GameObject.AddComponent<DeathMovement>();
+                break;
             default:
+                // A ragdoll needs the ragdoll controller of the vehicles' and riders' templates; without one the body just falls.
+                PlayAnimation(NPC_Anim?.DeathState);
                 GameObject.AddComponent<DeathMovement>();
                 break;
         }
+    }
+
+    /// <summary>The look part comes loose and is flung away, spinning.</summary>
+    private void FlingChild()
+    {
+        var part = NPC_BehaviourType?.ChildThrowing;
+        if (!part.Exists())
+        {
+            return;
+        }
+
+        part.Transform.SetParent(null, true);
+        var rb = part.AddComponent<Rigidbody>();
+        var box = part.AddComponent<BoxCollider>();
+        rb.AddForce(new Vector3(0f, 1f, -1f) * 5f, ForceMode.Impulse);
+        rb.AddTorque(new Vector3(1f, 0f, 1f) * 5f, ForceMode.Impulse);
+        part.AddComponent<ConstantForce>().Force = new Vector3(0f, -0.00000001f, 0f);
+        box.Enabled = false;
     }
 
     /// <summary>

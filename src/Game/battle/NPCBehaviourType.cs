@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Rendering;
 
 namespace BattleSim.Game.battle;
 
@@ -31,4 +32,13 @@ public sealed class NPCBehaviourType : Component
     public float GiantAnimationSpeed = 2f;
     public Vector3 BodyTorque = new(-1f, 3f, -1f);
     public Vector3 ConstantForceDownForce;
+    public ParticleSystem? Flame;
+    public ParticleSystem? Smoke;
+
+    /// <summary>A fire thrower's flame and smoke objects are shown only while it attacks.</summary>
+    internal void ShowFlames(bool show)
+    {
+        Flame?.GameObject.SetActive(show);
+        Smoke?.GameObject.SetActive(show);
+    }
 }

@@ -1,5 +1,6 @@
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
+using BattleSim.Platform.Rendering;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
 
@@ -21,6 +22,8 @@ public sealed class NPCMovement : Component
     public NPCBehaviour? behaviour;
     public bool CanMove;
     public bool TankTrack;
+    public Texture[] Track = Array.Empty<Texture>();
+    public MeshRenderer[] TrackMat = Array.Empty<MeshRenderer>();
     public float moveTick = 0.1f;
     public float speed = 40f;
     public bool CanDebug;
@@ -76,10 +79,12 @@ public sealed class NPCMovement : Component
             if (canRotate)
             {
                 rb.MovePosition(Transform.Position + (Transform.Forward * (dt * MoveSpeed)));
+                AdvanceTracks();
                 behaviour?.LookAtCustom(RotateSpeed, target);
             }
             else
             {
+                AdvanceTracks();
                 rb.MovePosition(Transform.Position - (Transform.Forward * (dt * MoveSpeed)));
             }
         }
@@ -95,6 +100,31 @@ public sealed class NPCMovement : Component
             rb.UseGravity = true;
             rb.MovePosition(Transform.Position - (Transform.Up * (dt * MoveUp)));
         }
+    }
+
+    /// <summary>The next track frame, at most every 0.144 s while the vehicle moves.</summary>
+    private void AdvanceTracks()
+    {
+        if (!TankTrack || Track.Length == 0 || !(Time.Elapsed > moveTick))
+        {
+            return;
+        }
+
+        currentTTIdx++;
+        if (currentTTIdx >= Track.Length)
+        {
+            currentTTIdx = 0;
+        }
+
+        for (var i = 0; i < 2 && i < TrackMat.Length; i++)
+        {
+            if (TrackMat[i] != null && TrackMat[i].Material is { } m)
+            {
+                m.MainTexture = Track[currentTTIdx];
+            }
+        }
+
+        moveTick = Time.Elapsed + 0.144f;
     }
 
     public void MoverDead()

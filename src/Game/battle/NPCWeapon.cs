@@ -49,6 +49,13 @@ public sealed class NPCWeapon : Component
             Invoke(nameof(ShakeCamera), 0.5f);
         }
 
+        var type = NPC_Main?.NPC_BehaviourType;
+        if (type != null && type.Era == NPCEra.FireThrower)
+        {
+            type.Flame?.Play();
+            type.Smoke?.Play();
+        }
+
         if (!MeleeAttack.Exists() || NPC_Main == null)
         {
             return;
