@@ -146,6 +146,12 @@ public static class FootSoldiers
         type.EffectPoint = parts.EffectPoint;
         BuildWeapon(parts.ArmR, kind, levels);
         behaviour.Levels = levels.ToArray();
+        if (root.GetComponent<NPCHealer>() is { } aura)
+        {
+            var glow = root.AddComponent<HealerGlow>();
+            glow.Healer = aura;
+            glow.Orb = parts.ArmR.FindDeep("Orb");
+        }
     }
 
     private sealed record Parts(Transform Body, Transform Torso, Transform Head, Transform ArmL, Transform ArmR, GameObject EffectPoint);
