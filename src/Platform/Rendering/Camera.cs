@@ -7,7 +7,7 @@ namespace BattleSim.Platform.Rendering;
 
 /// <summary>
 /// Looks along its object's forward axis. Perspective by vertical field of view, or orthographic by half the
-/// view height. The aspect is always the current screen's. Screen points are pixels from the top-left, y down;
+/// view height. The aspect is always the current screen's. Screen points are pixels from the bottom-left, y up (as the pointer reports them);
 /// the z of a screen point is the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Component
@@ -63,11 +63,11 @@ public sealed class Camera : Component
         return new Vector3((ndc.X + 1f) * 0.5f, (ndc.Y + 1f) * 0.5f, p.Z);
     }
 
-    /// <summary>Screen pixel (top-left origin) of a world position; z is its distance in front of the camera (negative behind).</summary>
+    /// <summary>Screen pixel (bottom-left origin) of a world position; z is its distance in front of the camera (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * PixelWidth, (1f - v.Y) * PixelHeight, v.Z);
+        return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
     }
 
     /// <summary>The world position at screen pixel (x, y) and distance z in front of the camera.</summary>
@@ -88,7 +88,7 @@ public sealed class Camera : Component
         return Vector3.Transform(local, CameraToWorldMatrix);
     }
 
-    /// <summary>The ray from the near plane through screen pixel (x, y) (top-left origin).</summary>
+    /// <summary>The ray from the near plane through screen pixel (x, y) (bottom-left origin).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var ndc = ScreenToNdc(screen);
@@ -106,7 +106,7 @@ public sealed class Camera : Component
     }
 
     public Ray ViewportPointToRay(Vector2 viewport) =>
-        ScreenPointToRay(new Vector2(viewport.X * PixelWidth, (1f - viewport.Y) * PixelHeight));
+        ScreenPointToRay(new Vector2(viewport.X * PixelWidth, viewport.Y * PixelHeight));
 
     /// <summary>
     /// The view matrix for OpenGL (row-vector form). OpenGL's eye space is right-handed and looks down −Z,
@@ -141,5 +141,5 @@ public sealed class Camera : Component
     protected override void OnDisable() => RenderSystem.Of(this).Cameras.Remove(this);
 
     private Vector2 ScreenToNdc(Vector2 screen) =>
-        new(((screen.X / PixelWidth) * 2f) - 1f, 1f - ((screen.Y / PixelHeight) * 2f));
+        new(((screen.X / PixelWidth) * 2f) - 1f, ((screen.Y / PixelHeight) * 2f) - 1f);
 }

@@ -38,7 +38,7 @@ public class CameraTests
         var right = cam.WorldToScreenPoint(t.Position + (t.Forward * 10f) + t.Right);
         Assert.True(right.X > 650f && MathF.Abs(right.Y - 360f) < 0.1f, $"camera right landed at {right}");
         var up = cam.WorldToScreenPoint(t.Position + (t.Forward * 10f) + t.Up);
-        Assert.True(up.Y < 350f && MathF.Abs(up.X - 640f) < 0.1f, $"camera up landed at {up}");
+        Assert.True(up.Y > 370f && MathF.Abs(up.X - 640f) < 0.1f, $"camera up landed at {up}");
 
         var world = new Vector3(1.5f, 2f, 4f);
         var screen = cam.WorldToScreenPoint(world);
@@ -60,13 +60,13 @@ public class CameraTests
         var tan = MathF.Tan(30f * Rotations.Deg2Rad);
         var topRight = persp.WorldToScreenPoint(new Vector3(tan * 2f * 10f, tan * 10f, 10f));
         Assert.Equal(800f, topRight.X, 2);
-        Assert.Equal(0f, topRight.Y, 2);
+        Assert.Equal(400f, topRight.Y, 2); // screen points count from the bottom-left, like the pointer
 
         var ortho = MakeCamera(Vector3.Zero, Quaternion.Identity, orthographic: true);
         var corner = ortho.WorldToScreenPoint(new Vector3(-8f, -4f, 50f));
         Assert.Equal(0f, corner.X, 2);
-        Assert.Equal(400f, corner.Y, 2);
-        var ray = ortho.ScreenPointToRay(new Vector2(800f, 0f));
+        Assert.Equal(0f, corner.Y, 2);
+        var ray = ortho.ScreenPointToRay(new Vector2(800f, 400f));
         Assert.Equal(Vector3.UnitZ, ray.Direction);
         Assert.Equal(8f, ray.Origin.X, 3);
         Assert.Equal(4f, ray.Origin.Y, 3);

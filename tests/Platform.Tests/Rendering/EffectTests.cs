@@ -89,7 +89,7 @@ public class EffectTests
 
         var p = marker.ScreenPosition!.Value;
         Assert.Equal(640f, p.X, 2);
-        Assert.True(p.Y < 360f);
+        Assert.True(p.Y > 360f); // above the centre: screen y counts up from the bottom
         Assert.True(marker.IsOnScreen);
 
         unit.Transform.Position = new Vector3(0f, 0f, -20f); // behind the camera

@@ -31,7 +31,8 @@ internal sealed class MarkerRenderPass : IRenderPass
             var spacing = size / 10f;
             var extent = Raylib.MeasureTextEx(font, text, size, spacing);
             var radius = (MathF.Max(extent.X, extent.Y) * 0.5f) + (size * 0.3f);
-            var centre = new Vector2(p.X, p.Y);
+            // Screen points count from the bottom-left like the pointer; Raylib draws from the top-left.
+            var centre = new Vector2(p.X, context.ScreenHeight - p.Y);
             Raylib.DrawCircleV(centre, radius + 1.5f, new Raylib_cs.Color(20, 20, 24, 200));
             Raylib.DrawCircleV(centre, radius, WorldRenderPass.ToRl(m.Color));
             Raylib.DrawTextEx(font, text, centre - (extent * 0.5f), size, spacing, WorldRenderPass.ToRl(m.TextColor));
