@@ -6,6 +6,9 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// <summary>Overhead markers: a round badge with the number, drawn over the world and under the user interface.</summary>
 internal sealed class MarkerRenderPass : IRenderPass
 {
+    /// <summary>Distance at which a badge shows at its full size.</summary>
+    private const float MarkerReferenceDistance = 14f;
+
     public int Order => 150;
 
     public void Draw(RenderContext context)
@@ -26,7 +29,9 @@ internal sealed class MarkerRenderPass : IRenderPass
                 continue;
             }
 
-            var size = MathF.Max(6f, m.TextSize * scale);
+            // Far badges shrink like the world around them, so a crowd stays readable.
+            var perspective = Math.Clamp(MarkerReferenceDistance / MathF.Max(p.Z, 0.01f), 0.4f, 1f);
+            var size = MathF.Max(6f, m.TextSize * scale * perspective);
             var text = m.Label;
             var spacing = size / 10f;
             var extent = Raylib.MeasureTextEx(font, text, size, spacing);
