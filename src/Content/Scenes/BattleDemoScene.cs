@@ -17,6 +17,7 @@ public static class BattleDemoScene
 
     public static void Build(Scene scene)
     {
+        BackToStart.AddTo(scene);
         _ = scene;
         BattleField.Build(Setup());
     }

@@ -18,6 +18,7 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
+        BackToStart.AddTo(scene);
         _ = scene;
         var rnd = GameRandom.Cosmetic;
         // Looking down at 45 degrees over team A's shoulders toward team B.

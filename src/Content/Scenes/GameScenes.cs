@@ -10,6 +10,12 @@ public static class GameScenes
 
     public static void Register()
     {
+        // Until the splash screen is built, the game opens on a start screen into the playable scenes.
+        if (!SceneManager.Exists("SplashScreen"))
+        {
+            SceneManager.Register("SplashScreen", StartScreen.Build);
+        }
+
         foreach (var name in FlowScenes)
         {
             if (!SceneManager.Exists(name))

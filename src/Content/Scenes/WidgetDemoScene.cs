@@ -20,6 +20,7 @@ public static class WidgetDemoScene
 
     public static void Build(Scene scene)
     {
+        BackToStart.AddTo(scene);
         _ = scene;
         var canvas = Ui.CreateCanvas("Canvas");
         var root = canvas.Transform;

@@ -1,0 +1,28 @@
+using BattleSim.Platform.Input;
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Timing;
+
+namespace BattleSim.Content.Scenes;
+
+/// <summary>The back key (Escape) leaves a showcase scene for the start screen.</summary>
+public sealed class BackToStart : Component
+{
+    public const string StartSceneName = "SplashScreen";
+
+    /// <summary>Puts the component into the scene being built.</summary>
+    public static void AddTo(Scene scene)
+    {
+        _ = scene;
+        new GameObject("BackToStart").AddComponent<BackToStart>();
+    }
+
+    protected override void Update()
+    {
+        if (Input.BackKeyDown && SceneManager.Exists(StartSceneName))
+        {
+            // A battle's end cinematic may have slowed time; the next screen starts at normal speed.
+            Time.TimeScale = 1f;
+            SceneManager.LoadScene(StartSceneName);
+        }
+    }
+}
