@@ -30,12 +30,6 @@ internal static class UprightContacts
     /// </summary>
     public static bool TryCollide(World world, RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
-        // Jitter2 orders a pair by shape id; the arbiter and its normal follow that order.
-        if (shapeB.ShapeId < shapeA.ShapeId)
-        {
-            (shapeA, shapeB) = (shapeB, shapeA);
-        }
-
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
         if (bodyA == null || bodyB == null || bodyA == bodyB)
@@ -49,36 +43,60 @@ internal static class UprightContacts
             return true;
         }
 
+        var found = Find(shapeA, shapeB, out var c);
+        if (found == UprightPair.Touching)
+        {
+            world.RegisterContact(c.ShapeA.ShapeId, c.ShapeB.ShapeId, c.ShapeA.RigidBody, c.ShapeB.RigidBody, c.PointA, c.PointB, c.Normal, c.KeepFromTurning);
+        }
+
+        return found != UprightPair.NotOurs;
+    }
+
+    /// <summary>
+    /// The pair's contact when it is one of ours, in Jitter2's terms: shapes in id order, the normal from
+    /// the first toward the second, each point the deepest of its shape inside the other.
+    /// </summary>
+    public static UprightPair Find(RigidBodyShape shapeA, RigidBodyShape shapeB, out Contact contact)
+    {
+        contact = default;
+
+        // Jitter2 orders a pair by shape id; the arbiter and its normal follow that order.
+        if (shapeB.ShapeId < shapeA.ShapeId)
+        {
+            (shapeA, shapeB) = (shapeB, shapeA);
+        }
+
         var innerA = Inner(shapeA);
         var innerB = Inner(shapeB);
         if (innerA is CapsuleShape capA)
         {
             if (innerB is CapsuleShape capB)
             {
-                return CapsulePair(world, shapeA, capA, bodyA, shapeB, capB, bodyB);
+                return CapsulePair(shapeA, capA, shapeB, capB, out contact);
             }
 
             if (innerB is BoxShape boxB)
             {
-                return CapsuleOnBox(world, shapeA, capA, bodyA, shapeB, boxB, bodyB, capsuleFirst: true);
+                return CapsuleOnBox(shapeA, capA, shapeB, boxB, capsuleFirst: true, out contact);
             }
         }
         else if (innerA is BoxShape boxA && innerB is CapsuleShape capB)
         {
-            return CapsuleOnBox(world, shapeB, capB, bodyB, shapeA, boxA, bodyA, capsuleFirst: false);
+            return CapsuleOnBox(shapeB, capB, shapeA, boxA, capsuleFirst: false, out contact);
         }
 
-        return false;
+        return UprightPair.NotOurs;
     }
 
-    private static bool CapsulePair(World world, RigidBodyShape shapeA, CapsuleShape capA, RigidBody bodyA, RigidBodyShape shapeB, CapsuleShape capB, RigidBody bodyB)
+    private static UprightPair CapsulePair(RigidBodyShape shapeA, CapsuleShape capA, RigidBodyShape shapeB, CapsuleShape capB, out Contact contact)
     {
-        ref var da = ref bodyA.Data;
-        ref var db = ref bodyB.Data;
+        contact = default;
+        ref var da = ref shapeA.RigidBody.Data;
+        ref var db = ref shapeB.RigidBody.Data;
         if (!CannotTip(ref da) || !CannotTip(ref db)
             || !StandingCapsule(shapeA, ref da, out var ca) || !StandingCapsule(shapeB, ref db, out var cb))
         {
-            return false;
+            return UprightPair.NotOurs;
         }
 
         var halfA = capA.Length * 0.5f;
@@ -88,7 +106,7 @@ internal static class UprightContacts
         if (low > high)
         {
             // One above the other: the caps meet, Jitter2 handles that.
-            return false;
+            return UprightPair.NotOurs;
         }
 
         var dx = cb.X - ca.X;
@@ -97,12 +115,12 @@ internal static class UprightContacts
         var reach = capA.Radius + capB.Radius;
         if (d2 >= reach * reach)
         {
-            return true;
+            return UprightPair.Apart;
         }
 
         if (d2 < 1e-12f)
         {
-            return false;
+            return UprightPair.NotOurs;
         }
 
         // Parallel segments overlapping in height: the normal is level, from A's axis to B's, and the
@@ -112,17 +130,18 @@ internal static class UprightContacts
         var y = 0.5f * (low + high);
         var pointA = new JVector(ca.X, y, ca.Z) + (n * capA.Radius);
         var pointB = new JVector(cb.X, y, cb.Z) - (n * capB.Radius);
-        world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, pointA, pointB, n, ContactData.SolveMode.Angular);
-        return true;
+        contact = new Contact(shapeA, shapeB, pointA, pointB, n, reach - d, ContactData.SolveMode.Angular);
+        return UprightPair.Touching;
     }
 
-    private static bool CapsuleOnBox(World world, RigidBodyShape capShape, CapsuleShape cap, RigidBody capBody, RigidBodyShape boxShape, BoxShape box, RigidBody boxBody, bool capsuleFirst)
+    private static UprightPair CapsuleOnBox(RigidBodyShape capShape, CapsuleShape cap, RigidBodyShape boxShape, BoxShape box, bool capsuleFirst, out Contact contact)
     {
-        ref var dc = ref capBody.Data;
-        ref var dbox = ref boxBody.Data;
+        contact = default;
+        ref var dc = ref capShape.RigidBody.Data;
+        ref var dbox = ref boxShape.RigidBody.Data;
         if (!CannotTip(ref dc) || !StandingCapsule(capShape, ref dc, out var centre))
         {
-            return false;
+            return UprightPair.NotOurs;
         }
 
         // World up in the box's own frame: the box is level when that is one of its axes (its Y).
@@ -130,7 +149,7 @@ internal static class UprightContacts
         var upLocal = ToShapeLocal(boxShape, ref dbox, Up);
         if (MathF.Abs(upLocal.Y) < VerticalCos)
         {
-            return false;
+            return UprightPair.NotOurs;
         }
 
         // The lowest point of a standing capsule is the bottom of its lower cap; when that cap's centre is
@@ -141,29 +160,24 @@ internal static class UprightContacts
         var height = upLocal.Y > 0f ? local.Y : -local.Y;
         if (height < half.Y || MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z)
         {
-            return false;
+            return UprightPair.NotOurs;
         }
 
         var gap = height - half.Y;
         if (gap >= cap.Radius)
         {
-            return true;
+            return UprightPair.Apart;
         }
 
         var onCapsule = foot - (Up * cap.Radius);
         var onBox = foot - (Up * gap);
 
         // Normal from the pair's first body toward its second; only the capsule's body is kept from turning.
-        if (capsuleFirst)
-        {
-            world.RegisterContact(capShape.ShapeId, boxShape.ShapeId, capBody, boxBody, onCapsule, onBox, -Up, ContactData.SolveMode.AngularBody1);
-        }
-        else
-        {
-            world.RegisterContact(boxShape.ShapeId, capShape.ShapeId, boxBody, capBody, onBox, onCapsule, Up, ContactData.SolveMode.AngularBody2);
-        }
-
-        return true;
+        var depth = cap.Radius - gap;
+        contact = capsuleFirst
+            ? new Contact(capShape, boxShape, onCapsule, onBox, -Up, depth, ContactData.SolveMode.AngularBody1)
+            : new Contact(boxShape, capShape, onBox, onCapsule, Up, depth, ContactData.SolveMode.AngularBody2);
+        return UprightPair.Touching;
     }
 
     /// <summary>A pair Jitter2 would not test: both asleep, or neither dynamic.</summary>
@@ -192,4 +206,14 @@ internal static class UprightContacts
         var inBody = JVector.ConjugatedTransform(v, body.Orientation);
         return shape is TransformedShape t ? JVector.TransposedTransform(inBody, t.Transformation) : inBody;
     }
+
+    /// <summary>A contact as Jitter2 registers it; <see cref="KeepFromTurning"/> names the bodies solved without rotation.</summary>
+    internal readonly record struct Contact(
+        RigidBodyShape ShapeA,
+        RigidBodyShape ShapeB,
+        JVector PointA,
+        JVector PointB,
+        JVector Normal,
+        float Penetration,
+        ContactData.SolveMode KeepFromTurning);
 }
