@@ -14,7 +14,8 @@ namespace BattleSim.Bench;
 /// <summary>
 /// Upright capsule units (radius 0.4, height 1.8, mass 1) crowding toward the field's centre on the
 /// ground, 600 steps of 0.02 s, through our physics layer (components, moves, sync, contacts) and through
-/// a bare Jitter2 world with the same bodies and settings. Prints ms per step for each and the worst ratio.
+/// a bare Jitter2 world with the same bodies and settings, once as it comes and once with the contacts our
+/// layer finds itself for standing capsules. Prints ms per step for each and the worst ratios.
 /// </summary>
 public static class PhysicsBench
 {

@@ -5,7 +5,8 @@ namespace BattleSim.Platform.Physics;
 
 /// <summary>
 /// Broad-phase test of the layer collision matrix; pairs of standing capsules and capsules on level boxes
-/// then get their exact contacts here (<see cref="UprightContacts"/>). Runs on worker threads: reads only.
+/// then get their exact contacts here (<see cref="UprightContacts"/>). Runs on worker threads: reads our
+/// shapes only, and registers contacts as Jitter2's narrow phase does.
 /// </summary>
 internal sealed class LayerFilter : IBroadPhaseFilter
 {

@@ -218,6 +218,30 @@ public class UprightContactTests
         Assert.True(Rotations.Angle(crate.Transform.Rotation, Quaternion.Identity) > 5f, $"the crate turned only {Rotations.Angle(crate.Transform.Rotation, Quaternion.Identity)}°");
     }
 
+    [Fact]
+    public void UnitRestsOnACrateAndTipsAPlankItStandsOnTheEndOf()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        PhysicsScenes.Ground();
+        var crate = PhysicsScenes.Box(new Vector3(0, 0.25f, 0), new Vector3(1, 0.5f, 1), "Crate");
+        var onCrate = PhysicsScenes.Unit(new Vector3(0, 0.5f, 0), "OnCrate");
+        var pivot = new GameObject("Pivot");
+        pivot.Transform.Position = new Vector3(10, 0.5f, 0);
+        pivot.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1, 1);
+        var plank = PhysicsScenes.Box(new Vector3(10, 1.05f, 0), new Vector3(4, 0.1f, 1), "Plank");
+        PhysicsScenes.Unit(new Vector3(11.5f, 1.1f, 0), "OnPlank");
+
+        host.RunSeconds(3f);
+
+        Assert.Equal(0.5f, onCrate.Transform.Position.Y, 0.01f);
+        Assert.True(onCrate.Velocity.Length() < 0.05f, $"the unit on the crate moves at {onCrate.Velocity}");
+        Assert.True(Rotations.Angle(crate.Transform.Rotation, Quaternion.Identity) < 1f, "the crate tilted");
+
+        // The plank under the unit is solved in full: the unit's weight at its end turns it.
+        Assert.True(Rotations.Angle(plank.Transform.Rotation, Quaternion.Identity) > 10f, $"the plank turned only {Rotations.Angle(plank.Transform.Rotation, Quaternion.Identity)}°");
+    }
+
     /// <summary>Walks its unit toward the centre at 3 m/s, stopping within half a metre of it.</summary>
     private sealed class Crowder : Component
     {
