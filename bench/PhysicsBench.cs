@@ -4,6 +4,7 @@ using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,7 +14,8 @@ namespace BattleSim.Bench;
 /// <summary>
 /// Upright capsule units (radius 0.4, height 1.8, mass 1) crowding toward the field's centre on the
 /// ground, 600 steps of 0.02 s, through our physics layer (components, moves, sync, contacts) and through
-/// a bare Jitter2 world with the same bodies and settings. Prints ms per step for each and the worst ratio.
+/// a bare Jitter2 world with the same bodies and settings, once as it comes and once with the contacts our
+/// layer finds itself for standing capsules. Prints ms per step for each and the worst ratios.
 /// </summary>
 public static class PhysicsBench
 {
@@ -29,19 +31,27 @@ public static class PhysicsBench
 
         // Warm up both paths so the timed runs do not pay for compilation.
         Ours(200, 60, multiThreaded);
-        Raw(200, 60, multiThreaded);
+        Raw(200, 60, multiThreaded, uprightContacts: false);
+        Raw(200, 60, multiThreaded, uprightContacts: true);
 
         var worst = 0.0;
+        var worstSame = 0.0;
         foreach (var n in counts)
         {
-            var raw = Raw(n, Steps, multiThreaded);
+            var raw = Raw(n, Steps, multiThreaded, uprightContacts: false);
+            var same = Raw(n, Steps, multiThreaded, uprightContacts: true);
             var ours = Ours(n, Steps, multiThreaded);
             Console.WriteLine($"physics-ms-per-step-{n}: {ours.Ms:F2}");
             Console.WriteLine($"physics-raw-ms-per-step-{n}: {raw.Ms:F2}");
-            Console.WriteLine($"# {n}: mean distance to centre {ours.Spread:F2} (raw {raw.Spread:F2}), highest unit {ours.Top:F2} (raw {raw.Top:F2})");
+            Console.WriteLine($"# {n}: bare Jitter2 with our upright contacts {same.Ms:F2} ms per step");
+            Console.WriteLine($"# {n}: mean distance to centre {ours.Spread:F2} (raw {raw.Spread:F2}, raw with our contacts {same.Spread:F2}), highest unit {ours.Top:F3} (raw {raw.Top:F3}, raw with our contacts {same.Top:F3})");
             worst = Math.Max(worst, ours.Ms / raw.Ms);
+            worstSame = Math.Max(worstSame, ours.Ms / same.Ms);
         }
 
+        // Our layer finds the units' contacts itself, faster than bare Jitter2: the second ratio compares
+        // like with like and so shows what the layer's bookkeeping costs.
+        Console.WriteLine($"# overhead against bare Jitter2 with the same contacts: {worstSame:F2}");
         Console.WriteLine($"physics-overhead: {worst:F2}");
         return 0;
     }
@@ -83,7 +93,7 @@ public static class PhysicsBench
         return (ms, units.Average(t => Flat(t.Position).Length()), units.Max(t => t.Position.Y));
     }
 
-    private static (double Ms, double Spread, float Top) Raw(int n, int steps, bool multiThreaded)
+    private static (double Ms, double Spread, float Top) Raw(int n, int steps, bool multiThreaded, bool uprightContacts)
     {
         var world = new World
         {
@@ -91,6 +101,11 @@ public static class PhysicsBench
             SubstepCount = PhysicsWorld.Substeps,
             EnableAuxiliaryContactPoints = false,
         };
+        if (uprightContacts)
+        {
+            world.BroadPhaseFilter = new UprightFilter(world);
+        }
+
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(400f, 1f, 400f), MassInertiaUpdateMode.Preserve);
         ground.Position = new JVector(0f, -0.5f, 0f);
@@ -135,6 +150,13 @@ public static class PhysicsBench
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The contacts our layer finds itself, for a bare world.</summary>
+    private sealed class UprightFilter(World world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            => proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !UprightContacts.TryCollide(world, a, b);
+    }
 
     /// <summary>Walks its unit toward the centre at every physics step, as unit movement does.</summary>
     private sealed class Crowder : Component

@@ -90,6 +90,7 @@ public sealed class PhysicsWorld : SceneSystem
             BroadPhaseFilter = layerFilter,
             NarrowPhaseFilter = triggerFilter,
         };
+        layerFilter.World = world;
     }
 
     protected internal override void Detached()
