@@ -11,13 +11,6 @@ public static class BattleBench
     public static int Run(string[] args)
     {
         var perSide = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 500;
-        var threadsAt = Array.IndexOf(args, "--threads");
-        if (threadsAt >= 0 && threadsAt + 1 < args.Length)
-        {
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(args[threadsAt + 1], CultureInfo.InvariantCulture));
-        }
-
-        Console.WriteLine($"# {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} physics threads");
         var setup = new BattleSetup
         {
             ArmyA = Army(perSide, teamA: true),

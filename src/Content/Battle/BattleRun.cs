@@ -13,6 +13,8 @@ public static class BattleRun
     /// <summary>Frame length of a simulation: one physics step per frame.</summary>
     public const float FrameTime = 0.02f;
 
+    private const int MaxWorkerThreads = 8;
+
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
     public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null)
     {
@@ -21,6 +23,9 @@ public static class BattleRun
 
         // Same results as one thread (the solver is deterministic), in a fraction of the time.
         Physics.MultiThreaded = true;
+
+        // A thousand units do not split well over more workers; extra ones only spin against the frame loop.
+        Physics.WorkerThreads = Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
         BattleDirector? director = null;
         SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
         host.LoadScene(SceneName);

@@ -40,6 +40,16 @@ public static class Physics
         set => Settings.MultiThreaded = value;
     }
 
+    /// <summary>
+    /// Worker threads Jitter2 steps on, for the whole process. Idle workers spin between tasks, so past a
+    /// handful they take more time from the frame loop than they save.
+    /// </summary>
+    public static int WorkerThreads
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Max(1, value));
+    }
+
     /// <summary>Stops (or restores) contacts between two layers, from the next physics step on.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {

@@ -399,20 +399,8 @@ public sealed class PhysicsWorld : SceneSystem
         var tr = rb.Transform;
         var rot = tr.Rotation;
         var b = rb.Body!;
-        var pos = tr.Position + Vector3.Transform(rb.ComOffset, rot);
-        JVector jpos = pos;
-        JQuaternion jrot = rot;
-
-        // Each setter moves the body in the broadphase; units turned in place need only the second.
-        if (b.Position != jpos || b.Orientation == jrot)
-        {
-            b.Position = jpos;
-        }
-
-        if (b.Orientation != jrot)
-        {
-            b.Orientation = jrot;
-        }
+        b.Position = tr.Position + Vector3.Transform(rb.ComOffset, rot);
+        b.Orientation = rot;
         rb.WrittenPosition = b.Position;
         rb.WrittenOrientation = b.Orientation;
         rb.SyncedVersion = tr.Version;
