@@ -123,16 +123,8 @@ public sealed class Runtime
                 Clock.InFixedStep = true;
                 Clock.AdvanceFixed();
                 Each(fixedList, static c => c.CallFixedUpdate());
-                var scene = ActiveScene;
-                for (var i = 0; i < scene.Systems.Count; i++)
-                {
-                    Guard(() => scene.Systems[i].PhysicsStep(Clock.FixedStep));
-                }
-
-                for (var i = 0; i < scene.Systems.Count; i++)
-                {
-                    Guard(() => scene.Systems[i].AfterPhysicsStep());
-                }
+                ForSystems(static s => s.PhysicsStep(Clock.FixedStep));
+                ForSystems(static s => s.AfterPhysicsStep());
 
                 Clock.InFixedStep = false;
                 Clock.Accumulator -= Clock.FixedStep;
@@ -437,13 +429,20 @@ public sealed class Runtime
         }
     }
 
+    // Plain loops with their own try: these run every frame and physics step, so no closures.
     private void ForSystems(Action<SceneSystem> call)
     {
         var systems = ActiveScene.Systems;
         for (var i = 0; i < systems.Count; i++)
         {
-            var s = systems[i];
-            Guard(() => call(s));
+            try
+            {
+                call(systems[i]);
+            }
+            catch (Exception e)
+            {
+                Report(e, null);
+            }
         }
     }
 
@@ -451,8 +450,14 @@ public sealed class Runtime
     {
         for (var i = 0; i < services.Count; i++)
         {
-            var s = services[i];
-            Guard(() => call(s));
+            try
+            {
+                call(services[i]);
+            }
+            catch (Exception e)
+            {
+                Report(e, null);
+            }
         }
     }
 

@@ -416,9 +416,8 @@ public sealed class GameObject
         Scene.Unregister(this);
     }
 
-    internal void OnParentChanged(Transform? oldParent)
+    internal void OnParentChanged()
     {
-        _ = oldParent;
         RefreshActive();
         NotifyParentChanged();
     }

@@ -123,7 +123,7 @@ public sealed class Scene
         }
 
         compactPending = false;
-        all.RemoveAll(static o => o.IsDestroyed || o.Scene == null);
+        all.RemoveAll(o => o.IsDestroyed || o.Scene != this);
     }
 
     internal void Unload()

@@ -196,7 +196,6 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        var oldParent = parent;
 
         if (parent != null)
         {
@@ -242,7 +241,7 @@ public sealed class Transform
         }
 
         MarkDirty();
-        GameObject.OnParentChanged(oldParent);
+        GameObject.OnParentChanged();
     }
 
     /// <summary>Finds a descendant by name; "a/b" walks a path of direct children.</summary>
