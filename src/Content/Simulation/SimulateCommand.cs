@@ -43,7 +43,7 @@ public static class SimulateCommand
         BattleOutcome outcome;
         try
         {
-            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds);
+            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds, threads: options.Threads);
         }
         finally
         {
