@@ -484,6 +484,7 @@ public sealed partial class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Damaged(this, BattleObservers.Source, amount, MathF.Min(Health, amount));
         if (Health - amount > 0f)
         {
             ShowHitEffect(dragon);
@@ -509,6 +510,7 @@ public sealed partial class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Healed(this, BattleObservers.Source, HealAmount);
         Health = n;
         ShowHealEffect(objj);
         if (debug)
