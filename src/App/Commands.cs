@@ -9,6 +9,8 @@ internal static class Commands
         // Simulations report wall seconds; only the program reads the real clock.
         [BattleSim.Content.Simulation.SimulateCommand.CommandName] = a => BattleSim.Content.Simulation.SimulateCommand.Run(a, Console.Out, Console.Error, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency),
         [BattleSim.Content.Simulation.OddsCommand.CommandName] = a => BattleSim.Content.Simulation.OddsCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self(), static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency),
+        [BattleSim.Content.Simulation.ArmyCodeCommand.CommandName] = a => BattleSim.Content.Simulation.ArmyCodeCommand.Run(a, Console.Out, Console.Error),
+        [BattleSim.Content.Simulation.SetupsCommand.CommandName] = a => BattleSim.Content.Simulation.SetupsCommand.Run(a, Console.Out, Console.Error),
         [BattleSim.Game.tools.CatalogImportTool.CommandName] = a => BattleSim.Game.tools.CatalogImportTool.Run(a, Console.Out, Console.Error, DateTime.Now),
     };
 }

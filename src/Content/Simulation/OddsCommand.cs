@@ -20,7 +20,7 @@ public static class OddsCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!SimulateCommand.Army(options.ArmyA, "--a", out var a, out error) || !SimulateCommand.Army(options.ArmyB, "--b", out var b, out error))
+        if (!SimulateCommand.Army(options.ArmyA, options.CodeA, teamA: true, out var a, out error) || !SimulateCommand.Army(options.ArmyB, options.CodeB, teamA: false, out var b, out error))
         {
             return Fail(stderr, error!);
         }

@@ -9,6 +9,10 @@ public sealed class OddsOptions
 
     public string ArmyA { get; private set; } = string.Empty;
     public string ArmyB { get; private set; } = string.Empty;
+
+    /// <summary>Army codes given instead of placement texts, or null.</summary>
+    public string? CodeA { get; private set; }
+    public string? CodeB { get; private set; }
     public int Runs { get; private set; } = OddsRunner.DefaultRuns;
     public int FirstSeed { get; private set; } = 1;
     public float MaxSeconds { get; private set; } = SimulateOptions.DefaultMaxSeconds;
@@ -29,7 +33,7 @@ public sealed class OddsOptions
                 continue;
             }
 
-            if (a is not ("--a" or "--b" or "--runs" or "--seed" or "--max-seconds"))
+            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--runs" or "--seed" or "--max-seconds"))
             {
                 error = $"unknown option '{a}'";
                 return null;
@@ -49,6 +53,12 @@ public sealed class OddsOptions
                     break;
                 case "--b":
                     (o.ArmyB, hasB) = (v, true);
+                    break;
+                case "--a-code":
+                    o.CodeA = v;
+                    break;
+                case "--b-code":
+                    o.CodeB = v;
                     break;
                 case "--runs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > MaxRuns)
@@ -80,9 +90,15 @@ public sealed class OddsOptions
             }
         }
 
-        if (!hasA || !hasB)
+        if ((hasA && o.CodeA != null) || (hasB && o.CodeB != null))
         {
-            error = "odds needs both armies: --a TEXTS --b TEXTS (placement texts \"cell,type,level\" separated by ';')";
+            error = hasA && o.CodeA != null ? "--a and --a-code both name team A's army; give one" : "--b and --b-code both name team B's army; give one";
+            return null;
+        }
+
+        if (!(hasA || o.CodeA != null) || !(hasB || o.CodeB != null))
+        {
+            error = "odds needs both armies: --a TEXTS or --a-code CODE, and --b TEXTS or --b-code CODE (placement texts \"cell,type,level\" separated by ';')";
             return null;
         }
 
