@@ -11,6 +11,7 @@ internal static class Commands
         [BattleSim.Content.Simulation.OddsCommand.CommandName] = a => BattleSim.Content.Simulation.OddsCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self(), static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency),
         [BattleSim.Content.Simulation.ArmyCodeCommand.CommandName] = a => BattleSim.Content.Simulation.ArmyCodeCommand.Run(a, Console.Out, Console.Error),
         [BattleSim.Content.Simulation.SetupsCommand.CommandName] = a => BattleSim.Content.Simulation.SetupsCommand.Run(a, Console.Out, Console.Error),
+        [BattleSim.Content.Simulation.BalanceCommand.CommandName] = a => BattleSim.Content.Simulation.BalanceCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self()),
         [BattleSim.Game.tools.CatalogImportTool.CommandName] = a => BattleSim.Game.tools.CatalogImportTool.Run(a, Console.Out, Console.Error, DateTime.Now),
     };
 }
