@@ -15,18 +15,21 @@ namespace BattleSim.Content.Battle;
 /// <summary>What the battle field looks like: ground, cells, cameras, light, carrots, music and the panels.</summary>
 public static class BattleLooks
 {
-    private static readonly Color TeamAColor = Color.FromHex("#4F8DFF");
-    private static readonly Color TeamBColor = Color.FromHex("#FF5A4E");
     private static Mesh? cellMesh;
-    private static Material? groundMaterial;
+
+    // Counters and titles sit on dark panels: the sides' colours, lifted a little for contrast.
+    private static Color TeamAColor => Color.Lerp(TeamPalette.UiColor(NPCTeams.TeamA), Color.White, 0.3f);
+
+    private static Color TeamBColor => Color.Lerp(TeamPalette.UiColor(NPCTeams.TeamB), Color.White, 0.3f);
 
     public static void DressCell(GameObject cell) =>
         cell.AddComponent<MeshRenderer>().Mesh = cellMesh ??= Mesh.CreateBox(new Vector3(1.8f, 0.06f, 1.8f));
 
+    /// <summary>The ground slab has no look of its own: the landscape's meadow lies over it to the horizon.</summary>
     public static void DressGround(GameObject ground, float size)
     {
-        groundMaterial ??= new Material("BattleGround", new Color(0.42f, 0.6f, 0.3f), SceneKit.GrassTexture);
-        ground.AddComponent<MeshRenderer>().Set(Mesh.CreatePlane(size, size, 1, size / 8f), groundMaterial);
+        _ = ground;
+        _ = size;
     }
 
     /// <summary>Everything a player watches the battle with.</summary>
@@ -34,9 +37,13 @@ public static class BattleLooks
     {
         SceneKit.AddSun(50f, -35f, 1.15f);
         RenderSettings.AmbientColor = new Color(0.38f, 0.42f, 0.52f);
+        var back = (setup.Gap * 0.5f) + depth;
+        var fightX = (width * 0.5f) + 24f;
+        var fightZ = back + 18f;
+        Landscape.Build(fightX, fightZ);
+        Landscape.Camps(new GameObject("Props").Transform, width, back);
         manager.TeamAM1 = new Material("CellLight", new Color(0.82f, 0.86f, 0.72f));
         manager.TeamAM2 = new Material("CellDark", new Color(0.6f, 0.7f, 0.5f));
-        var back = (setup.Gap * 0.5f) + depth;
 
         // The battle camera: starts behind team A, glides to its start pose when the fight begins.
         var cam = SceneKit.AddCamera(new Vector3(0f, 26f, -back - 16f), new Vector3(0f, 0f, -2f), 50f);
@@ -46,10 +53,11 @@ public static class BattleLooks
         start.Transform.LookAt(new Vector3(0f, 1f, 1f));
         var move = cam.GameObject.AddComponent<CameraMovement>();
         move.StartPos = start.Transform;
-        (move.xMinLimit, move.xMaxLimit) = (-width - 40f, width + 40f);
-        (move.yMinLimit, move.yMaxLimit) = (3f, 80f);
-        (move.zMinLimit, move.zMaxLimit) = (-back - 60f, back + 60f);
-        move.MoveSpeed = 14f;
+        // The camera stays over the fighting ground, short of the woods around it.
+        (move.xMinLimit, move.xMaxLimit) = (-fightX - 10f, fightX + 10f);
+        (move.yMinLimit, move.yMaxLimit) = (2.5f, 70f);
+        (move.zMinLimit, move.zMaxLimit) = (-fightZ - 10f, fightZ + 10f);
+        move.MoveSpeed = 10f;
         move.RotateSpeed = 40f;
         move.Enabled = false;
         manager.CamMove = move;

@@ -24,10 +24,10 @@ public static class UnitLooks
         }
 
         registered = true;
-        Team(FootSoldiers.Swordsman, new Color(0.16f, 0.38f, 0.86f), new Color(0.84f, 0.18f, 0.16f));
-        Team(FootSoldiers.Spearman, new Color(0.12f, 0.52f, 0.8f), new Color(0.86f, 0.34f, 0.12f));
-        Team(FootSoldiers.Giant, new Color(0.22f, 0.3f, 0.7f), new Color(0.66f, 0.14f, 0.2f));
-        Team(FootSoldiers.Healer, new Color(0.3f, 0.56f, 0.95f), new Color(0.95f, 0.4f, 0.36f));
+        Team(FootSoldiers.Swordsman);
+        Team(FootSoldiers.Spearman);
+        Team(FootSoldiers.Giant);
+        Team(FootSoldiers.Healer);
 
         // The catalog names its team materials; they are found here.
         var previous = CatalogContent.MaterialResolver;
@@ -45,8 +45,8 @@ public static class UnitLooks
     {
         var marker = root.AddComponent<OverheadMarker>();
         marker.Offset = new Vector3(0f, height, 0f);
-        marker.TextSize = 10f;
-        marker.Color = new Color(1f, 0.85f, 0.2f, 0.8f);
+        marker.TextSize = 16f;
+        marker.Color = new Color(1f, 0.85f, 0.2f, 0.92f);
     }
 
     public static void Dress(GameObject part, Shape shape, Look look) =>
@@ -124,10 +124,12 @@ public static class UnitLooks
         _ => PrimitiveMeshes.Box,
     };
 
-    private static void Team(string unit, Color a, Color b)
+    /// <summary>Registers a unit type's two team materials; their colours come from the team palette.</summary>
+    public static void Team(string unit)
     {
-        Add(new Material(CatalogContent.TeamAMaterialNameFor(unit), a));
-        Add(new Material(CatalogContent.TeamBMaterialNameFor(unit), b));
+        var (a, b) = TeamPalette.CreateTeamMaterials(CatalogContent.TeamAMaterialNameFor(unit), CatalogContent.TeamBMaterialNameFor(unit));
+        Add(a);
+        Add(b);
     }
 
     private static Material Add(Material m)
