@@ -480,6 +480,7 @@ public sealed class NPCBehaviour : Component
         {
             ShowHitEffect(dragon);
             Health -= amount;
+            HUD?.ShowHealth(Health / TotalHealth);
             if (damageAnimation)
             {
                 PlayAnimation(NPC_Anim?.DamageState);
@@ -488,6 +489,7 @@ public sealed class NPCBehaviour : Component
         else
         {
             Health = 0f;
+            HUD?.ShowHealth(0f);
             SetState(NPCStates.Dead);
         }
     }
@@ -502,6 +504,7 @@ public sealed class NPCBehaviour : Component
         }
 
         Health = n;
+        HUD?.ShowHealth(Health / TotalHealth);
         ShowHealEffect(objj);
         if (debug)
         {
