@@ -70,6 +70,9 @@ public static class Program
             Frames = cl.Frames,
             ScreenshotPath = cl.ScreenshotPath,
             Seed = cl.Seed,
+
+            // Scripted runs (a frame budget, a screenshot) always open at the default size.
+            RememberWindow = cl.Frames == 0 && cl.ScreenshotPath == null,
         });
     }
 

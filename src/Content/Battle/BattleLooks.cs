@@ -54,10 +54,11 @@ public static class BattleLooks
         var move = cam.GameObject.AddComponent<CameraMovement>();
         move.StartPos = start.Transform;
         // The camera stays over the fighting ground, short of the woods around it.
-        (move.xMinLimit, move.xMaxLimit) = (-fightX - 10f, fightX + 10f);
-        (move.yMinLimit, move.yMaxLimit) = (2.5f, 70f);
-        (move.zMinLimit, move.zMaxLimit) = (-fightZ - 10f, fightZ + 10f);
+        (move.xMinLimit, move.xMaxLimit) = (-fightX - 30f, fightX + 30f);
+        (move.yMinLimit, move.yMaxLimit) = (2.5f, 100f);
+        (move.zMinLimit, move.zMaxLimit) = (-fightZ - 30f, fightZ + 30f);
         move.MoveSpeed = 10f;
+        cam.GameObject.AddComponent<BattleCameraDesktop>();
         move.RotateSpeed = 40f;
         move.Enabled = false;
         manager.CamMove = move;
@@ -82,6 +83,7 @@ public static class BattleLooks
 
         Music(manager);
         Panels(manager, ui);
+        ControlsOverlay.Create(ui, move);
     }
 
     private static GameObject Carrot(string name, Vector3 at)
@@ -128,6 +130,7 @@ public static class BattleLooks
         group.Stretch();
         var panel = group.GameObject.AddComponent<PanelGroup>();
         panel.BlocksTouches = false;
+        group.GameObject.AddComponent<OnScreenSticks>();
         var fly = Ui.CreateJoystick("FlyStick", group.Transform, InputAxes.Horizontal1, InputAxes.Vertical1, 220f);
         fly.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(180f, 180f), new Vector2(220f, 220f));
         var look = Ui.CreateJoystick("LookStick", group.Transform, InputAxes.MouseX, InputAxes.MouseY, 220f);
@@ -185,7 +188,7 @@ public static class BattleLooks
     private static GameObject ResultPanel(Transform ui, string name, string title, Color accent, out Text[] figures)
     {
         var panel = Ui.CreatePanel(name, ui);
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 560f));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 640f));
         Ui.CreateText("Title", panel.Transform, title, 72f, accent, style: FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(700f, 90f));
         var captions = new[] { "Total", "Killed", "Dead" };
@@ -209,6 +212,14 @@ public static class BattleLooks
             }
         }
 
+        // A dialog: Enter goes back to the start screen, Escape (or the other button) leaves the field in view.
+        var dialog = panel.GameObject.AddComponent<Dialog>();
+        var leave = Ui.CreateButton("BackButton", panel.Transform, "Back to start", BackToStart.Go, size: new Vector2(300f, 84f));
+        leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(170f, 70f), new Vector2(300f, 84f));
+        var watch = Ui.CreateButton("WatchButton", panel.Transform, "Watch the field", () => panel.GameObject.SetActive(false), UiTheme.Track, new Vector2(300f, 84f));
+        watch.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 70f), new Vector2(300f, 84f));
+        dialog.DefaultButton = leave;
+        panel.GameObject.GetComponent<Image>()!.Color = UiTheme.Panel.WithAlpha(1f);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
