@@ -61,7 +61,7 @@ public sealed class Dialog : Component
     /// <summary>Enter: presses the focused button (focusing the default one first if none is).</summary>
     public void Confirm()
     {
-        var b = Focused ?? Focus(0);
+        var b = Focused ?? FocusDefault();
         b?.Press();
     }
 
@@ -83,12 +83,15 @@ public sealed class Dialog : Component
     protected override void OnEnable()
     {
         Dialogs.Opened(this);
-        Focus(0);
+
+        // Its buttons may not be enabled yet while the dialog itself is being shown: pick without asking them.
+        var b = DefaultButton ?? GameObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault();
+        EventSystem.Current.SetSelectedGameObject(b?.GameObject);
     }
 
     protected override void OnDisable() => Dialogs.Closed(this);
 
-    private Button? Focus(int _)
+    private Button? FocusDefault()
     {
         var b = DefaultButton is { } d && d.IsInteractable() ? d : Buttons.FirstOrDefault(static x => x.IsInteractable());
         if (b != null)
