@@ -16,9 +16,24 @@ internal static class Commands
         // Simulations report wall seconds; only the program reads the real clock.
         Register(
             BattleSim.Content.Simulation.SimulateCommand.CommandName,
-            "simulate --a ARMY --b ARMY [--seed N] [--max-seconds S] [--json]",
-            "fight a battle without a window and print the result (ARMY: cell,type,level;...)",
-            a => BattleSim.Content.Simulation.SimulateCommand.Run(a, Console.Out, Console.Error, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency));
+            "simulate --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--seed N] [--max-seconds S] [--json]",
+            "fight a battle without a window and print the result (TEXTS: cell,type,level;...)",
+            a => BattleSim.Content.Simulation.SimulateCommand.Run(a, Console.Out, Console.Error, WallSeconds));
+        Register(
+            BattleSim.Content.Simulation.OddsCommand.CommandName,
+            "odds --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--runs 32] [--seed FIRST] [--max-seconds S] [--json]",
+            "fight one set-up under many seeds on every core and print how often each side won",
+            a => BattleSim.Content.Simulation.OddsCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self(), WallSeconds));
+        Register(
+            BattleSim.Content.Simulation.ArmyCodeCommand.CommandName,
+            "army-code --a TEXTS [--b TEXTS] | army-code --read CODE",
+            "turn placement texts into a short army code, or a code back into texts",
+            a => BattleSim.Content.Simulation.ArmyCodeCommand.Run(a, Console.Out, Console.Error));
+        Register(
+            BattleSim.Content.Simulation.SetupsCommand.CommandName,
+            "setups [list] | setups show NAME | setups save NAME --a ... --b ...",
+            "named set-ups kept in the data folder",
+            a => BattleSim.Content.Simulation.SetupsCommand.Run(a, Console.Out, Console.Error));
 
         // The time stamp names the backup of the previous asset.
         Register(
@@ -36,4 +51,6 @@ internal static class Commands
         Table[name] = run;
         Help[name] = (usage, summary);
     }
+
+    private static double WallSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 }
