@@ -74,6 +74,7 @@ public static class BattleField
         var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
         director.Setup = setup;
         director.Manager = manager;
+        director.Recorder = BattleRecorder.AddTo(manager);
         director.UnitsA = new GameObject("TeamAObjects").Transform;
         director.UnitsB = new GameObject("TeamBObjects").Transform;
         if (setup.Presentation)

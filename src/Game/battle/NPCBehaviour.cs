@@ -476,6 +476,7 @@ public sealed class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Damaged(this, BattleObservers.Source, amount, MathF.Min(Health, amount));
         if (Health - amount > 0f)
         {
             ShowHitEffect(dragon);
@@ -501,6 +502,7 @@ public sealed class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Healed(this, BattleObservers.Source, HealAmount);
         Health = n;
         ShowHealEffect(objj);
         if (debug)

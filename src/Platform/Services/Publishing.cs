@@ -3,15 +3,13 @@ using BattleSim.Platform.UI;
 namespace BattleSim.Platform.Services;
 
 /// <summary>
-/// The publishing layer's services. On the desktop advertising and rate-app are small in-game notices,
+/// The publishing layer's services besides analytics and advertising. On the desktop rate-app is a small in-game notice,
 /// the host's exit quits the window cleanly and the publisher's loading panel does not exist.
 /// </summary>
 public static class Publishing
 {
     public const string AdvertNotice = "Advertisement space: no adverts in the desktop edition.";
     public const string RateNotice = "Thanks! Rating the game is not available in the desktop edition.";
-
-    public static IAdvertising Advertising { get; set; } = new NoticeAdvertising();
 
     public static IRateApp RateApp { get; set; } = new NoticeRateApp();
 
@@ -21,11 +19,6 @@ public static class Publishing
     public static bool LoadingPanelVisible { get; private set; }
 
     public static void SetLoadingPanel(bool visible) => LoadingPanelVisible = visible;
-
-    private sealed class NoticeAdvertising : IAdvertising
-    {
-        public void ShowNativeAd() => Notice.Show(AdvertNotice);
-    }
 
     private sealed class NoticeRateApp : IRateApp
     {

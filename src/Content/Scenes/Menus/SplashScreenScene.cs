@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSim.Content.Scenes.WidgetDemo;
 using BattleSim.Game.flow;
+using FlowScene = BattleSim.Game.flow.Scenes;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Rendering;
 using BattleSim.Platform.UI;
@@ -19,7 +20,7 @@ public static class SplashScreenScene
     {
         _ = scene;
         var splash = new GameObject("SplashScreen").AddComponent<Rally_SplashScreen>();
-        splash.NextScene = Scenes.MainMenu;
+        splash.NextScene = FlowScene.MainMenu;
         splash.WaitTime = 1f;
 
         Field();
