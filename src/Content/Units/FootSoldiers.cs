@@ -20,7 +20,11 @@ public static class FootSoldiers
     public const string Giant = "Giant";
     public const string Healer = "Healer";
 
-    public static readonly string[] Names = { Swordsman, Spearman, Giant, Healer };
+    // Epic units of the epic selection: heroes in their best armour from the start.
+    public const string Champion = "Champion";
+    public const string Titan = "Titan";
+
+    public static readonly string[] Names = { Swordsman, Spearman, Giant, Healer, Champion, Titan };
 
     private static AnimatorController? soldierBody, spearBody, giantBody, healerBody;
 
@@ -59,6 +63,31 @@ public static class FootSoldiers
             DeathSound = BattleSounds.GiantDeath,
             Skin = Look.GiantSkin,
         })).RequireChild("Weapon").RequireChild("EffectPoint"));
+        Templates.Register(new Template(Champion, root => Build(root, new Kind
+        {
+            Controller = soldierBody ??= UnitAnimations.Build("Soldier", UnitAnimations.Strike.Swing, BattleSounds.Step),
+            Weapon = WeaponKind.Sword,
+            Scale = 1.35f,
+            Mass = 2.5f,
+            StrafeRange = 40f,
+            Clip = BattleSounds.Hit,
+            AttackSound = BattleSounds.HeavySwing,
+            Epic = true,
+        })).RequireChild("Weapon").RequireChild("EffectPoint"));
+        Templates.Register(new Template(Titan, root => Build(root, new Kind
+        {
+            Controller = giantBody ??= UnitAnimations.Build("Giant", UnitAnimations.Strike.Smash, BattleSounds.Stomp, gait: 1.6f),
+            Weapon = WeaponKind.Club,
+            Scale = 3f,
+            Mass = 25f,
+            Era = NPCEra.Giant,
+            StrafeRange = 120f,
+            Clip = BattleSounds.Hit,
+            AttackSound = BattleSounds.HeavySwing,
+            DeathSound = BattleSounds.GiantDeath,
+            Skin = Look.GiantSkin,
+            Epic = true,
+        })).RequireChild("Weapon").RequireChild("EffectPoint"));
         Templates.Register(new Template(Healer, root => Build(root, new Kind
         {
             Controller = healerBody ??= UnitAnimations.Build("Healer", UnitAnimations.Strike.Swing, BattleSounds.Step),
@@ -92,6 +121,9 @@ public static class FootSoldiers
         public AudioClip DeathSound = BattleSounds.Death;
         public Look Skin = Look.Skin;
         public bool Robe;
+
+        /// <summary>Epic units have one level and wear the best armour at it.</summary>
+        public bool Epic;
     }
 
     private static void Build(GameObject root, Kind kind)
@@ -200,7 +232,7 @@ public static class FootSoldiers
         var sphere = Shape.Sphere;
         GameObject Level(Transform parent, int n)
         {
-            var go = new GameObject(n.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
+            var go = new GameObject((kind.Epic ? 3 - n : n).ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
             levels.Add(go);
             return go;
         }

@@ -28,6 +28,8 @@ public static class UnitLooks
         Team(FootSoldiers.Spearman, new Color(0.12f, 0.52f, 0.8f), new Color(0.86f, 0.34f, 0.12f));
         Team(FootSoldiers.Giant, new Color(0.22f, 0.3f, 0.7f), new Color(0.66f, 0.14f, 0.2f));
         Team(FootSoldiers.Healer, new Color(0.3f, 0.56f, 0.95f), new Color(0.95f, 0.4f, 0.36f));
+        Team(FootSoldiers.Champion, new Color(0.1f, 0.3f, 0.75f), new Color(0.7f, 0.1f, 0.12f));
+        Team(FootSoldiers.Titan, new Color(0.28f, 0.22f, 0.62f), new Color(0.55f, 0.16f, 0.3f));
 
         // The catalog names its team materials; they are found here.
         var previous = CatalogContent.MaterialResolver;

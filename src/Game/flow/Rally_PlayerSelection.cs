@@ -139,7 +139,7 @@ public sealed class Rally_PlayerSelection : Component
             CharacterName.Value = meta?.CharacterName ?? Players[current].Name;
         }
 
-        var button = PriceButton?.GetComponentInChildren<Button>();
+        var button = PriceButton?.GetComponentInChildren<Button>(true);
         if (IsUnlocked(current))
         {
             LockImage?.SetActive(false);
@@ -205,7 +205,7 @@ public sealed class Rally_PlayerSelection : Component
             PriceText.Value = UnlockedText;
         }
 
-        PriceButton?.GetComponentInChildren<Button>()?.SetInteractable(false);
+        PriceButton?.GetComponentInChildren<Button>(true)?.SetInteractable(false);
         SaveData.Instance.Gems -= price;
         ShowGems();
         Rally_SaveLoad.SaveProgress();

@@ -88,7 +88,7 @@ public sealed class UpgradeLogic : Component
     /// <summary>The button's first text label.</summary>
     internal static void SetLabel(Button btn, string text)
     {
-        if (btn.GetComponentInChildren<Text>() is { } label)
+        if (btn.GetComponentInChildren<Text>(true) is { } label)
         {
             label.Value = text;
         }

@@ -102,7 +102,7 @@ public static class MenuKit
             b.OnClick.AddListener(onClick);
         }
 
-        b.GetComponentInChildren<Text>()!.FontSize = fontSize;
+        b.GetComponentInChildren<Text>(true)!.FontSize = fontSize;
         return b;
     }
 

@@ -59,14 +59,15 @@ public static class SplashScreenScene
     // Four soldiers a side, facing each other on the grass.
     private static void Field()
     {
-        SceneKit.AddCamera(new Vector3(0f, 2.2f, -9.5f), new Vector3(0f, 1.6f, 0f), 45f);
+        SceneKit.AddCamera(new Vector3(0f, 2.2f, -7.5f), new Vector3(0f, 2f, 2f), 45f);
         SceneKit.AddSun(40f, -30f);
         SceneKit.AddGround(200f, new Color(0.42f, 0.62f, 0.33f));
-        for (var i = 0; i < 4; i++)
+        int[] types = { 0, 1, 0, 3 };
+        for (var i = 0; i < types.Length; i++)
         {
-            var z = 1.2f * i;
-            UnitModel.Build(i % 4, 3 - i % 4 == 0 ? 3 : 2, true, new Vector3(-2.2f - (0.5f * i), 0f, z), 70f);
-            UnitModel.Build((i + 1) % 4, 2, false, new Vector3(2.2f + (0.5f * i), 0f, z), -70f);
+            var z = 1.4f * i;
+            UnitModel.Build(types[i], 3 - i, true, new Vector3(-2.4f - (0.9f * i), 0f, z), 75f);
+            UnitModel.Build(types[(i + 1) % 4], i, false, new Vector3(2.4f + (0.9f * i), 0f, z), -75f);
         }
     }
 }
