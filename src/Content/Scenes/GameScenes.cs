@@ -12,21 +12,21 @@ public static class GameScenes
     public static void Register()
     {
         UnitIcons.Register();
-        SceneManager.Register("SplashScreen", SplashScreenScene.Build);
-        SceneManager.Register("MainMenu", MainMenuScene.Build);
-        SceneManager.Register("LevelSelection", LevelSelectionScene.Build);
-        SceneManager.Register("PlayerSelection", PlayerSelectionScene.Build);
+        SceneManager.Register("SplashScreen", SplashScreenScene.Build, "the splash screen: loads the save, then a click opens the main menu");
+        SceneManager.Register("MainMenu", MainMenuScene.Build, "the main menu over its demonstration battle");
+        SceneManager.Register("LevelSelection", LevelSelectionScene.Build, "the campaign's level selection");
+        SceneManager.Register("PlayerSelection", PlayerSelectionScene.Build, "the epic units: unlock with gems and play");
 
         foreach (var name in FlowScenes)
         {
             if (!SceneManager.Exists(name))
             {
-                SceneManager.Register(name, PlaceholderScene.BuildWithBack);
+                SceneManager.Register(name, PlaceholderScene.BuildWithBack, "not built yet: a placeholder screen");
             }
         }
 
-        SceneManager.Register(DemoScene.Name, DemoScene.Build);
-        SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build);
-        SceneManager.Register(BattleDemoScene.Name, BattleDemoScene.Build);
+        SceneManager.Register(DemoScene.Name, DemoScene.Build, "showcase: 2000 soldiers march among trees, rocks and fires");
+        SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build, "the interface kit: buttons, sliders, toggles, sticks and text");
+        SceneManager.Register(BattleDemoScene.Name, BattleDemoScene.Build, "100 against 100 foot soldiers fight to the end in a landscape");
     }
 }
