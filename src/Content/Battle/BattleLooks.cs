@@ -17,6 +17,9 @@ public static class BattleLooks
 {
     private static Mesh? cellMesh;
 
+    /// <summary>Dress the field with the landscape and camps (the render benchmark measures without).</summary>
+    public static bool Scenery { get; set; } = true;
+
     // Counters and titles sit on dark panels: the sides' colours, lifted a little for contrast.
     private static Color TeamAColor => Color.Lerp(TeamPalette.UiColor(NPCTeams.TeamA), Color.White, 0.3f);
 
@@ -40,8 +43,11 @@ public static class BattleLooks
         var back = (setup.Gap * 0.5f) + depth;
         var fightX = (width * 0.5f) + 24f;
         var fightZ = back + 18f;
-        Landscape.Build(fightX, fightZ);
-        Landscape.Camps(new GameObject("Props").Transform, width, back);
+        if (Scenery)
+        {
+            Landscape.Build(fightX, fightZ);
+            Landscape.Camps(new GameObject("Props").Transform, width, back);
+        }
         manager.TeamAM1 = new Material("CellLight", new Color(0.82f, 0.86f, 0.72f));
         manager.TeamAM2 = new Material("CellDark", new Color(0.6f, 0.7f, 0.5f));
 
@@ -83,6 +89,8 @@ public static class BattleLooks
 
         Music(manager);
         Panels(manager, ui);
+        manager.BattleCompleted!.AddComponent<ResultReveal>().Cinematic = rig;
+        manager.BattleLoose!.AddComponent<ResultReveal>().Cinematic = rig;
         ControlsOverlay.Create(ui, move);
     }
 
