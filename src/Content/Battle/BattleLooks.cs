@@ -8,6 +8,7 @@ using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
 using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Services;
 using BattleSim.Platform.UI;
 
 namespace BattleSim.Content.Battle;
@@ -36,9 +37,17 @@ public static class BattleLooks
     }
 
     /// <summary>Everything a player watches the battle with.</summary>
+    /// <summary>Armies up to this many units together get shadows at the default quality too.</summary>
+    public const int ShadowedUnitBudget = 400;
+
     public static void Present(NPCManager manager, BattleSetup setup, float width, float depth)
     {
         SceneKit.AddSun(50f, -35f, 1.15f);
+        if (setup.ArmyA.Count + setup.ArmyB.Count <= ShadowedUnitBudget)
+        {
+            RenderSettings.Environment.ShadowsFromQuality = Application.DefaultQualityLevel;
+        }
+
         RenderSettings.AmbientColor = new Color(0.38f, 0.42f, 0.52f);
         var back = (setup.Gap * 0.5f) + depth;
         var fightX = (width * 0.5f) + 24f;

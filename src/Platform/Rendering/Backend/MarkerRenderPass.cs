@@ -34,6 +34,12 @@ internal sealed class MarkerRenderPass : IRenderPass
         visible.Clear();
         foreach (var m in rs.Markers)
         {
+            // The fallen keep their marker component for a while; it has nothing left to show.
+            if (m.Health <= 0f)
+            {
+                continue;
+            }
+
             var p = cam.WorldToScreenPoint(m.WorldPosition);
             if (p.Z > cam.NearClipPlane && p.X >= -50 && p.Y >= -50 && p.X <= context.ScreenWidth + 50 && p.Y <= context.ScreenHeight + 50)
             {
