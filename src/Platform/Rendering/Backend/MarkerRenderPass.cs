@@ -54,7 +54,7 @@ internal sealed class MarkerRenderPass : IRenderPass
         var spot = MathF.Max(10f, 34f * scale);
         foreach (var (m, p) in visible)
         {
-            var (digits, alpha) = MarkerLayout.Badge(p.Z, context.ScreenHeight, m.TextSize);
+            var (digits, alpha) = MarkerLayout.Badge(p.Z / MathF.Max(0.01f, m.Reach), context.ScreenHeight, m.TextSize);
             var key = ((long)MathF.Floor(p.X / spot) << 32) ^ (uint)(int)MathF.Floor(p.Y / spot);
             if (alpha > 0.01f && !taken.Add(key))
             {
