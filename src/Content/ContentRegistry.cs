@@ -19,6 +19,7 @@ public static class ContentRegistry
         registered = true;
         FootSoldiers.Register();
         BattleField.RegisterTemplates();
+        UnitIcons.Install();
         GameScenes.Register();
     }
 }

@@ -16,6 +16,11 @@ public static class GameScenes
             SceneManager.Register("SplashScreen", StartScreen.Build);
         }
 
+        if (!SceneManager.Exists(Play.GamePlayScene.Name))
+        {
+            SceneManager.Register(Play.GamePlayScene.Name, Play.GamePlayScene.Build);
+        }
+
         foreach (var name in FlowScenes)
         {
             if (!SceneManager.Exists(name))
