@@ -21,6 +21,8 @@ public static class GameScenes
             SceneManager.Register(Play.GamePlayScene.Name, Play.GamePlayScene.Build);
         }
 
+        SceneManager.Register(Play.Playthrough.SceneName, Play.Playthrough.Build);
+
         foreach (var name in FlowScenes)
         {
             if (!SceneManager.Exists(name))

@@ -1,4 +1,6 @@
 using BattleSim.Content.Levels;
+using BattleSim.Content.Scenes.Play;
+using BattleSim.Game.persistence;
 using BattleSim.Game.flow;
 using BattleSim.Game.placement;
 using BattleSim.Platform.Objects;
@@ -23,5 +25,39 @@ public class GamePlaySceneTests
         Assert.Equal(BattleSim.Game.catalog.GameMeta.GetMetaList().Count, buttons.Count);
         Assert.All(buttons, b => Assert.NotNull(b.picture));
         Assert.Equal(level.Instruction, f.Controller.Game_Elements.InstructionText!.Value);
+    }
+
+    [Fact]
+    public void A_scripted_player_drags_three_swordsmen_fights_and_the_reward_is_saved()
+    {
+        using var f = new PlayFixture(level: 1);
+        f.Host.LoadScene(Playthrough.SceneName);
+        var script = GameObject.FindObjectOfType<Playthrough>()!;
+        script.QuitWhenDone = false;
+        Assert.True(f.Host.RunUntil(() => script.Report != null, 60 * 120), "the playthrough did not finish in two minutes");
+        Assert.Equal("playthrough: placed 3, result won, gems 0 -> 10, level 1 -> 2", script.Report);
+        Assert.Equal(0, GameManager.Instance.Objectives);
+
+        // What is on disk, read back as the next run would.
+        SaveData.Instance = new SaveData();
+        Rally_SaveLoad.LoadProgress();
+        Assert.Equal((10, 2), (SaveData.Instance.Gems, SaveData.Instance.Level));
+    }
+
+    [Theory]
+    [InlineData("Campaign", false)]
+    [InlineData("Sandbox", true)]
+    public void The_start_screen_leads_to_a_campaign_level_and_to_sandbox(string button, bool sandbox)
+    {
+        using var f = new PlayFixture(level: 1, savedLevel: 4);
+        f.Host.LoadScene("SplashScreen");
+        f.Host.RunFrames(2);
+        f.Click(f.ScreenOf(button));
+        f.Host.RunFrames(2);
+        Assert.Equal(GamePlayScene.Name, f.Host.ActiveScene.Name);
+        Assert.Equal(sandbox, GameManager.Instance.Sandbox);
+        Assert.Equal(sandbox ? 1 : 4, GameManager.Instance.CurrentLevel);
+        Assert.Equal(sandbox, f.Manager.GridB!.ActiveSelf);
+        Assert.Equal(sandbox ? NPCSpawner.SandboxInstruction : CampaignLevels.All[3].Instruction, f.Controller.Game_Elements.InstructionText!.Value);
     }
 }
