@@ -18,6 +18,7 @@ public static class ContentRegistry
 
         registered = true;
         FootSoldiers.Register();
+        EpicUnits.Register();
         BattleField.RegisterTemplates();
         UnitIcons.Install();
         GameScenes.Register();

@@ -44,20 +44,27 @@ public class GamePlaySceneTests
         Assert.Equal((10, 2), (SaveData.Instance.Gems, SaveData.Instance.Level));
     }
 
-    [Theory]
-    [InlineData("Campaign", false)]
-    [InlineData("Sandbox", true)]
-    public void The_start_screen_leads_to_a_campaign_level_and_to_sandbox(string button, bool sandbox)
+    [Fact]
+    public void The_main_menu_leads_to_sandbox_and_the_level_selection_to_a_campaign_level()
     {
-        using var f = new PlayFixture(level: 1, savedLevel: 4);
-        f.Host.LoadScene("SplashScreen");
+        using var f = new PlayFixture(level: 1, savedLevel: 15);
+        f.Host.LoadScene("MainMenu");
         f.Host.RunFrames(2);
-        f.Click(f.ScreenOf(button));
+        f.Click(f.ScreenOf("Sandbox"));
+        Assert.True(f.Host.RunUntil(() => f.Host.ActiveScene.Name == GamePlayScene.Name, 600));
         f.Host.RunFrames(2);
-        Assert.Equal(GamePlayScene.Name, f.Host.ActiveScene.Name);
-        Assert.Equal(sandbox, GameManager.Instance.Sandbox);
-        Assert.Equal(sandbox ? 1 : 4, GameManager.Instance.CurrentLevel);
-        Assert.Equal(sandbox, f.Manager.GridB!.ActiveSelf);
-        Assert.Equal(sandbox ? NPCSpawner.SandboxInstruction : CampaignLevels.All[3].Instruction, f.Controller.Game_Elements.InstructionText!.Value);
+        Assert.True(GameManager.Instance.Sandbox);
+        Assert.True(f.Manager.GridB!.ActiveSelf);
+        Assert.Equal(NPCSpawner.SandboxInstruction, f.Controller.Game_Elements.InstructionText!.Value);
+
+        GameManager.Instance.Sandbox = false;
+        f.Host.LoadScene("LevelSelection");
+        f.Host.RunFrames(2);
+        Assert.NotNull(GameObject.Find("15"));
+        f.Click(f.ScreenOf("1"));
+        Assert.True(f.Host.RunUntil(() => f.Host.ActiveScene.Name == GamePlayScene.Name, 600));
+        f.Host.RunFrames(2);
+        Assert.False(GameManager.Instance.Sandbox);
+        Assert.Equal(CampaignLevels.All[0].Instruction, f.Controller.Game_Elements.InstructionText!.Value);
     }
 }
