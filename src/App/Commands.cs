@@ -34,6 +34,11 @@ internal static class Commands
             "setups [list] | setups show NAME | setups save NAME --a ... --b ...",
             "named set-ups kept in the data folder",
             a => BattleSim.Content.Simulation.SetupsCommand.Run(a, Console.Out, Console.Error));
+        Register(
+            BattleSim.Content.Simulation.BalanceCommand.CommandName,
+            "balance [--budget 300] [--runs 8] [--out DIR] [--max-seconds S]",
+            "every ordinary unit type against every other at equal cost: balance.csv, .json and a heat map .png",
+            a => BattleSim.Content.Simulation.BalanceCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self()));
 
         // The time stamp names the backup of the previous asset.
         Register(

@@ -172,6 +172,7 @@ public static class BattleLooks
         reference.OtherPanel = fighting;
         fighting.SetVisible(false);
         manager.Reference = reference;
+        BattleSpeedControls.AddTo(fighting.Transform);
 
         var won = ResultPanel(ui, "BattleCompleted", "Victory", TeamAColor, out var wonFigures);
         manager.BattleCompleted = won;

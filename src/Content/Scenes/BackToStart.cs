@@ -4,10 +4,10 @@ using BattleSim.Platform.UI;
 
 namespace BattleSim.Content.Scenes;
 
-/// <summary>The back key (Escape) leaves a showcase scene for the start screen, once no dialog is open.</summary>
+/// <summary>The back key (Escape) leaves a showcase scene for the main menu, once no dialog is open.</summary>
 public sealed class BackToStart : Component
 {
-    public const string StartSceneName = "SplashScreen";
+    public const string StartSceneName = "MainMenu";
 
     /// <summary>Puts the component into the scene being built.</summary>
     public static void AddTo(Scene scene)

@@ -11,6 +11,9 @@ public static class RenderSettings
     /// <summary>Lowest quality level that redraws the shadow map every frame; below it the map is redrawn every other frame.</summary>
     public const int EveryFrameShadowQualityLevel = 4;
 
+    /// <summary>The full-screen pass over the world (colour grading, vignette, glow); off until the player turns it on.</summary>
+    public static bool PostProcessing { get; set; }
+
     public static RenderEnvironment Environment => RenderSystem.Active.Environment;
 
     public static Color AmbientColor
