@@ -18,7 +18,7 @@ namespace BattleSim.Content.Scenes.Menus;
 public static class LevelSelectionScene
 {
     /// <summary>Cards on the strip; levels past <see cref="PlayableLevels"/> stay locked.</summary>
-    public const int ButtonCount = 10;
+    public static int ButtonCount => Math.Max(10, PlayableLevels);
 
     public static int PlayableLevels { get; set; } = 6;
 
