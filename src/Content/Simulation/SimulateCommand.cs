@@ -29,12 +29,12 @@ public static class SimulateCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!Army(options.ArmyA, options.CodeA, teamA: true, out var a, out error) || !Army(options.ArmyB, options.CodeB, teamA: false, out var b, out error))
+        if (!Army(options.ArmyA, options.CodeA, teamA: true, options.Grid, out var a, out error) || !Army(options.ArmyB, options.CodeB, teamA: false, options.Grid, out var b, out error))
         {
             return Fail(stderr, error!);
         }
 
-        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = Rows, CellsPerRow = CellsPerRow };
+        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = options.Grid.Rows, CellsPerRow = options.Grid.CellsPerRow };
 
         // The battle's diagnostic lines ("TEAmAwin") are not the command's output.
         var level = Log.ConsoleLevel;
@@ -56,27 +56,33 @@ public static class SimulateCommand
     }
 
     /// <summary>An army from its placement texts or, when one is given, from its army code.</summary>
-    internal static bool Army(string texts, string? code, bool teamA, out List<string> army, out string? error)
+    internal static bool Army(string texts, string? code, bool teamA, out List<string> army, out string? error) =>
+        Army(texts, code, teamA, GridSize.Simulate, out army, out error);
+
+    internal static bool Army(string texts, string? code, bool teamA, GridSize grid, out List<string> army, out string? error)
     {
         var option = teamA ? "--a" : "--b";
         if (code == null)
         {
-            return Army(texts, option, out army, out error);
+            return Army(texts, option, grid, out army, out error);
         }
 
         army = new List<string>();
-        if (!ArmyCode.TryDecode(code, Rows, CellsPerRow, out var content, out var reason))
+        if (!ArmyCode.TryDecode(code, grid.Rows, grid.CellsPerRow, out var content, out var reason))
         {
             error = $"{option}-code: {reason}";
             return false;
         }
 
-        var units = content.For(teamA, CellsPerRow)!;
-        return Army(string.Join(';', units.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Cell},{u.CharacterID},{u.UpgradeID}"))), option + "-code", out army, out error);
+        var units = content.For(teamA, grid.CellsPerRow)!;
+        return Army(string.Join(';', units.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Cell},{u.CharacterID},{u.UpgradeID}"))), option + "-code", grid, out army, out error);
     }
 
     /// <summary>Splits an army at ';' and checks every placement text against the grid and the catalog.</summary>
-    internal static bool Army(string texts, string option, out List<string> army, out string? error)
+    internal static bool Army(string texts, string option, out List<string> army, out string? error) =>
+        Army(texts, option, GridSize.Simulate, out army, out error);
+
+    internal static bool Army(string texts, string option, GridSize grid, out List<string> army, out string? error)
     {
         army = new List<string>();
         error = null;
@@ -95,9 +101,9 @@ public static class SimulateCommand
                 return false;
             }
 
-            if (p.Cell < 0 || p.Cell >= Rows * CellsPerRow)
+            if (p.Cell < 0 || p.Cell >= grid.Cells)
             {
-                error = $"{option}: placement text '{text}' names cell {p.Cell}; the grid has cells 0 to {(Rows * CellsPerRow) - 1}";
+                error = $"{option}: placement text '{text}' names cell {p.Cell}; the grid has cells 0 to {grid.Cells - 1}";
                 return false;
             }
 
