@@ -11,6 +11,8 @@ public static class Program
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["soak"] = SoakBench.Run,
+        ["soak-watch"] = SoakWatch.Run,
     };
 
     public static int Main(string[] args)
