@@ -55,8 +55,8 @@ public static class SoakBench
                 if ((n - first) % step == 0 && checkedRuns < rerun)
                 {
                     checkedRuns++;
-                    var again = BattleRun.Fight(battle.Setup(), battle.Seed, MaxSeconds, workerThreads: 1);
-                    if (again == outcome)
+                    var again = BattleRun.Fight(battle.Setup(), battle.Seed, MaxSeconds, threads: 1);
+                    if (again with { Statistics = outcome.Statistics } == outcome)
                     {
                         same++;
                     }

@@ -15,6 +15,9 @@ public static class BattleField
 {
     public const string CellTemplate = "Cell";
 
+    /// <summary>The empty marker a retreating unit rides to.</summary>
+    public const string RetreatMarkerTemplate = "offsetPoint";
+
     private const float RimHeight = 4f;
     private const float RimThickness = 2f;
 
@@ -36,6 +39,7 @@ public static class BattleField
             go.AddComponent<CellInfo>();
             BattleLooks.DressCell(go);
         });
+        Templates.Register(RetreatMarkerTemplate, go => go.AddComponent<DestroyObject>());
     }
 
     /// <summary>Builds the field into the scene being loaded; returns its director.</summary>
@@ -84,6 +88,7 @@ public static class BattleField
         manager.CellOffset = setup.CellSize;
         manager.CellOffsetZ = setup.CellSize;
         manager.Cell = Templates.Get(CellTemplate);
+        manager.offsetPoint = Templates.Get(RetreatMarkerTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
         managerObject.AddComponent<FieldEdge>().Manager = manager;
@@ -91,6 +96,7 @@ public static class BattleField
         var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
         director.Setup = setup;
         director.Manager = manager;
+        director.Recorder = BattleRecorder.AddTo(manager);
         director.UnitsA = new GameObject("TeamAObjects").Transform;
         director.UnitsB = new GameObject("TeamBObjects").Transform;
         if (setup.Presentation)

@@ -16,16 +16,18 @@ public static class BattleRun
     private const int MaxWorkerThreads = 8;
 
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
-    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, CancellationToken cancel = default, int? workerThreads = null)
+    /// <param name="threads">Physics threads; 0 picks up to eight (runs side by side each want one).</param>
+    /// <param name="cancel">Ends the run early (Ctrl+C) with the figures reached so far.</param>
+    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int threads = 0, CancellationToken cancel = default)
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
 
         // Same results as one thread (the solver is deterministic), in a fraction of the time.
-        Physics.MultiThreaded = true;
-
         // A thousand units do not split well over more workers; extra ones only spin against the frame loop.
-        Physics.WorkerThreads = workerThreads ?? Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        var workers = threads > 0 ? threads : Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        Physics.MultiThreaded = workers > 1;
+        Physics.WorkerThreads = workers;
         BattleDirector? director = null;
         SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
         host.LoadScene(SceneName);
@@ -62,6 +64,7 @@ public static class BattleRun
             var stopped = !decided && cancel.IsCancellationRequested;
             if (decided || stopped || elapsed >= maxSeconds)
             {
+                director.Recorder?.Finish();
                 var winner = stopped ? BattleOutcome.Interrupted
                     : !decided ? BattleOutcome.Timeout
                     : manager.TeamACount == manager.TeamBCount ? BattleOutcome.Draw
@@ -76,6 +79,7 @@ public static class BattleRun
                     host.Runtime.TotalPhysicsSteps - director.StepsAtStart)
                 {
                     Reason = decided ? string.Empty : WhyUndecided(manager, stopped),
+                    Statistics = director.Recorder?.Statistics ?? new BattleStatistics(),
                 };
             }
         }

@@ -13,6 +13,9 @@ public sealed class SimulateOptions
     public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
     public bool Json { get; private set; }
 
+    /// <summary>Threads that step physics; 0 leaves the choice to the battle run.</summary>
+    public int Threads { get; private set; }
+
     /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
     public static SimulateOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -28,7 +31,7 @@ public sealed class SimulateOptions
                 continue;
             }
 
-            if (a is not ("--a" or "--b" or "--seed" or "--max-seconds"))
+            if (a is not ("--a" or "--b" or "--seed" or "--max-seconds" or "--threads"))
             {
                 error = $"unknown option '{a}'";
                 return null;
@@ -59,6 +62,15 @@ public sealed class SimulateOptions
                     }
 
                     o.Seed = seed;
+                    break;
+                case "--threads":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) || threads < 1 || threads > 256)
+                    {
+                        error = $"--threads needs a whole number from 1 to 256, not '{v}'";
+                        return null;
+                    }
+
+                    o.Threads = threads;
                     break;
                 default:
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
