@@ -168,12 +168,8 @@ public static class CatalogImportTool
                 var backupDir = Path.Combine(outDir, importer.DatabaseAssetBackupPath);
                 backup = BackupPath(backupDir, importer, timeStamp);
                 CreateFolder(backupDir, made);
-                using (var fs = new FileStream(backup, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                {
-                    made.Add(backup);
-                    fs.Write(previousBytes);
-                    fs.Flush(true);
-                }
+                GameFiles.WriteAllBytesAtomic(backup, previousBytes, overwrite: false);
+                made.Add(backup);
             }
 
             CreateFolder(resources, made);
