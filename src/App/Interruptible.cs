@@ -1,32 +1,28 @@
+using System.Runtime.InteropServices;
+
 namespace BattleSim.App;
 
 /// <summary>
-/// Runs a long command so that Ctrl+C asks it to stop and report what it has so far; a second
-/// Ctrl+C ends the process at once.
+/// Runs a long command so that Ctrl+C (or a polite kill) asks it to stop and report what it has so
+/// far; a second one ends the process at once.
 /// </summary>
 internal static class Interruptible
 {
     public static int Run(Func<CancellationToken, int> command)
     {
         using var cts = new CancellationTokenSource();
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        void OnSignal(PosixSignalContext context)
         {
             if (!cts.IsCancellationRequested)
             {
-                e.Cancel = true;
-                Console.Error.WriteLine("stopping: Ctrl+C again to quit at once");
+                context.Cancel = true;
+                Console.Error.WriteLine("stopping: press Ctrl+C again to quit at once");
                 cts.Cancel();
             }
         }
 
-        Console.CancelKeyPress += OnCancel;
-        try
-        {
-            return command(cts.Token);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancel;
-        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        return command(cts.Token);
     }
 }

@@ -18,11 +18,11 @@ public sealed record SoakBattle(int Number, int Seed, IReadOnlyList<string> Army
     public const int Levels = 4;
 
     /// <summary>The battle numbered <paramref name="number"/>; the same number always gives the same battle.</summary>
-    public static SoakBattle Make(int number)
+    public static SoakBattle Make(int number, int maxPerSide = MaxPerSide)
     {
         var random = new RandomSource(unchecked((number * 7919) + 17));
         var seed = (int)random.NextUInt();
-        return new SoakBattle(number, seed, Army(random), Army(random));
+        return new SoakBattle(number, seed, Army(random, maxPerSide), Army(random, maxPerSide));
     }
 
     public BattleSetup Setup() => new()
@@ -39,9 +39,9 @@ public sealed record SoakBattle(int Number, int Seed, IReadOnlyList<string> Army
         CultureInfo.InvariantCulture,
         $"simulate --a \"{string.Join(';', ArmyA)}\" --b \"{string.Join(';', ArmyB)}\" --seed {Seed}");
 
-    private static List<string> Army(RandomSource random)
+    private static List<string> Army(RandomSource random, int maxPerSide)
     {
-        var count = random.Range(1, MaxPerSide + 1);
+        var count = random.Range(1, maxPerSide + 1);
         var cells = SimulateCommand.Rows * SimulateCommand.CellsPerRow;
         var taken = new HashSet<int>();
         var army = new List<string>(count);
