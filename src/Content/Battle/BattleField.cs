@@ -42,14 +42,44 @@ public static class BattleField
         Templates.Register(RetreatMarkerTemplate, go => go.AddComponent<DestroyObject>());
     }
 
+    /// <summary>A battle someone watches runs in lockstep from its seed, so it can be watched again the same.</summary>
+    public static BattleReplay Watched(NPCManager manager, int? seed)
+    {
+        var replay = manager.GameObject.AddComponent<BattleReplay>();
+        var s = BattleReplay.TakeSeed(seed, out var original);
+        replay.Init(s, original);
+        replay.Recorder = manager.GetComponent<BattleRecorder>();
+        BattleSim.Platform.Services.GameRandom.Reseed(s);
+        return replay;
+    }
+
     /// <summary>Builds the field into the scene being loaded; returns its director.</summary>
     public static BattleDirector Build(BattleSetup setup)
+    {
+        var manager = BuildField(setup, out var width, out var depth);
+        var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
+        director.Setup = setup;
+        director.Manager = manager;
+        director.Recorder = manager.GetComponent<BattleRecorder>();
+        director.UnitsA = new GameObject("TeamAObjects").Transform;
+        director.UnitsB = new GameObject("TeamBObjects").Transform;
+        if (setup.Presentation)
+        {
+            Watched(manager, setup.Seed);
+            BattleLooks.Present(manager, setup, width, depth);
+        }
+
+        return director;
+    }
+
+    /// <summary>The ground, both grids and the battle manager, without anyone to place the armies.</summary>
+    public static NPCManager BuildField(BattleSetup setup, out float width, out float depth)
     {
         RegisterTemplates();
         GameManager.Instance.Sandbox = setup.Sandbox;
         GameManager.Instance.BattleStarted = false;
-        var width = setup.Rows * setup.CellSize;
-        var depth = setup.CellsPerRow * setup.CellSize;
+        width = setup.Rows * setup.CellSize;
+        depth = setup.CellsPerRow * setup.CellSize;
 
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
         var size = MathF.Max(width, (2f * depth) + setup.Gap) + 80f;
@@ -93,17 +123,8 @@ public static class BattleField
         manager.PoolManager = new GameObject("PoolManager").Transform;
         managerObject.AddComponent<FieldEdge>().Manager = manager;
 
-        var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
-        director.Setup = setup;
-        director.Manager = manager;
-        director.Recorder = BattleRecorder.AddTo(manager);
-        director.UnitsA = new GameObject("TeamAObjects").Transform;
-        director.UnitsB = new GameObject("TeamBObjects").Transform;
-        if (setup.Presentation)
-        {
-            BattleLooks.Present(manager, setup, width, depth);
-        }
-
-        return director;
+        // Every battle keeps its statistics.
+        BattleRecorder.AddTo(manager);
+        return manager;
     }
 }

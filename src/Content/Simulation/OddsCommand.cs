@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -20,7 +21,7 @@ public static class OddsCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!SimulateCommand.Army(options.ArmyA, "--a", out var a, out error) || !SimulateCommand.Army(options.ArmyB, "--b", out var b, out error))
+        if (!SimulateCommand.Army(options.ArmyA, options.CodeA, teamA: true, out var a, out error) || !SimulateCommand.Army(options.ArmyB, options.CodeB, teamA: false, out var b, out error))
         {
             return Fail(stderr, error!);
         }
@@ -63,7 +64,7 @@ public static class OddsCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"{CommandName}: {reason}");
+        stderr.WriteLine($"{CommandName}: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 

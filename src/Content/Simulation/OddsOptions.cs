@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -9,6 +10,10 @@ public sealed class OddsOptions
 
     public string ArmyA { get; private set; } = string.Empty;
     public string ArmyB { get; private set; } = string.Empty;
+
+    /// <summary>Army codes given instead of placement texts, or null.</summary>
+    public string? CodeA { get; private set; }
+    public string? CodeB { get; private set; }
     public int Runs { get; private set; } = OddsRunner.DefaultRuns;
     public int FirstSeed { get; private set; } = 1;
     public float MaxSeconds { get; private set; } = SimulateOptions.DefaultMaxSeconds;
@@ -29,9 +34,9 @@ public sealed class OddsOptions
                 continue;
             }
 
-            if (a is not ("--a" or "--b" or "--runs" or "--seed" or "--max-seconds"))
+            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--runs" or "--seed" or "--max-seconds"))
             {
-                error = $"unknown option '{a}'";
+                error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
             }
 
@@ -50,10 +55,16 @@ public sealed class OddsOptions
                 case "--b":
                     (o.ArmyB, hasB) = (v, true);
                     break;
+                case "--a-code":
+                    o.CodeA = v;
+                    break;
+                case "--b-code":
+                    o.CodeB = v;
+                    break;
                 case "--runs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > MaxRuns)
                     {
-                        error = $"--runs needs a whole number from 1 to {MaxRuns}, not '{v}'";
+                        error = $"--runs needs a whole number from 1 to {MaxRuns}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -62,16 +73,16 @@ public sealed class OddsOptions
                 case "--seed":
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = $"--seed needs a whole number, not '{v}'";
+                        error = $"--seed needs a whole number, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.FirstSeed = seed;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > SimulateOptions.MaxMaxSeconds)
                     {
-                        error = $"--max-seconds needs a number of seconds above zero, not '{v}'";
+                        error = $"--max-seconds needs a number of seconds above zero and at most {SimulateOptions.MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -80,9 +91,15 @@ public sealed class OddsOptions
             }
         }
 
-        if (!hasA || !hasB)
+        if ((hasA && o.CodeA != null) || (hasB && o.CodeB != null))
         {
-            error = "odds needs both armies: --a TEXTS --b TEXTS (placement texts \"cell,type,level\" separated by ';')";
+            error = hasA && o.CodeA != null ? "--a and --a-code both name team A's army; give one" : "--b and --b-code both name team B's army; give one";
+            return null;
+        }
+
+        if (!(hasA || o.CodeA != null) || !(hasB || o.CodeB != null))
+        {
+            error = "odds needs both armies: --a TEXTS or --a-code CODE, and --b TEXTS or --b-code CODE (placement texts \"cell,type,level\" separated by ';')";
             return null;
         }
 

@@ -20,13 +20,26 @@ public static class OddsRunner
         int parallel = 0,
         CancellationToken cancel = default)
     {
+        var jobs = Enumerable.Range(0, runs).Select(i => new BattleJob(armyA, armyB, unchecked(firstSeed + i))).ToList();
+        return new OddsEstimate(await RunJobsAsync(worker, jobs, maxSeconds, progress, parallel, cancel).ConfigureAwait(false));
+    }
+
+    /// <summary>Fights every job, each in its own process, as many at once as <paramref name="parallel"/> (0: the cores).</summary>
+    public static async Task<RunResult[]> RunJobsAsync(
+        SimulateWorker worker,
+        IReadOnlyList<BattleJob> jobs,
+        float maxSeconds,
+        IProgress<int>? progress = null,
+        int parallel = 0,
+        CancellationToken cancel = default)
+    {
         var slots = parallel > 0 ? parallel : Environment.ProcessorCount;
         using var gate = new SemaphoreSlim(Math.Max(1, slots));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        var results = new RunResult[runs];
+        var results = new RunResult[jobs.Count];
         var done = 0;
-        var tasks = new List<Task>(runs);
-        for (var i = 0; i < runs; i++)
+        var tasks = new List<Task>(jobs.Count);
+        for (var i = 0; i < jobs.Count; i++)
         {
             var index = i;
             tasks.Add(Task.Run(
@@ -35,7 +48,8 @@ public static class OddsRunner
                     await gate.WaitAsync(linked.Token).ConfigureAwait(false);
                     try
                     {
-                        results[index] = await worker.RunAsync(armyA, armyB, unchecked(firstSeed + index), maxSeconds, linked.Token).ConfigureAwait(false);
+                        var job = jobs[index];
+                        results[index] = await worker.RunAsync(job.ArmyA, job.ArmyB, job.Seed, maxSeconds, linked.Token).ConfigureAwait(false);
                         progress?.Report(Interlocked.Increment(ref done));
                     }
                     catch (Exception e) when (e is not OperationCanceledException)
@@ -68,6 +82,9 @@ public static class OddsRunner
             throw;
         }
 
-        return new OddsEstimate(results);
+        return results;
     }
 }
+
+/// <summary>One battle to fight: both armies as placement texts joined by ';', and the seed.</summary>
+public sealed record BattleJob(string ArmyA, string ArmyB, int Seed);

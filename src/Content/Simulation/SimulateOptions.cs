@@ -13,6 +13,10 @@ public sealed class SimulateOptions
 
     public string ArmyA { get; private set; } = string.Empty;
     public string ArmyB { get; private set; } = string.Empty;
+
+    /// <summary>Army codes given instead of placement texts, or null.</summary>
+    public string? CodeA { get; private set; }
+    public string? CodeB { get; private set; }
     public int Seed { get; private set; } = 1;
     public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
     public bool Json { get; private set; }
@@ -35,7 +39,7 @@ public sealed class SimulateOptions
                 continue;
             }
 
-            if (a is not ("--a" or "--b" or "--seed" or "--max-seconds" or "--threads"))
+            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--seed" or "--max-seconds" or "--threads"))
             {
                 error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
@@ -57,6 +61,12 @@ public sealed class SimulateOptions
                 case "--b":
                     o.ArmyB = v;
                     hasB = true;
+                    break;
+                case "--a-code":
+                    o.CodeA = v;
+                    break;
+                case "--b-code":
+                    o.CodeB = v;
                     break;
                 case "--seed":
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -88,9 +98,15 @@ public sealed class SimulateOptions
             }
         }
 
-        if (!hasA || !hasB)
+        if ((hasA && o.CodeA != null) || (hasB && o.CodeB != null))
         {
-            error = "simulate needs both armies: --a TEXTS --b TEXTS (placement texts \"cell,type,level\" separated by ';')";
+            error = hasA && o.CodeA != null ? "--a and --a-code both name team A's army; give one" : "--b and --b-code both name team B's army; give one";
+            return null;
+        }
+
+        if (!(hasA || o.CodeA != null) || !(hasB || o.CodeB != null))
+        {
+            error = "simulate needs both armies: --a TEXTS or --a-code CODE, and --b TEXTS or --b-code CODE (placement texts \"cell,type,level\" separated by ';')";
             return null;
         }
 
