@@ -22,7 +22,7 @@ public readonly record struct GridSize(int Rows, int CellsPerRow)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var perRow)
             || rows < 1 || perRow < 1 || rows > 100 || perRow > 100)
         {
-            error = $"--grid needs ROWSxCELLS with 1 to 100 each, such as 25x20, not '{text}'";
+            error = $"--grid needs ROWSxCELLS with 1 to 100 each, such as 25x20, not '{BattleSim.Platform.Services.MessageText.Echo(text)}'";
             return false;
         }
 

@@ -1,5 +1,6 @@
 using BattleSim.Content.Battle;
 using BattleSim.Game.placement;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -19,7 +20,7 @@ public static class SetupsCommand
             case "list":
                 if (args.Count > 1)
                 {
-                    return Fail(stderr, $"unknown option '{args[1]}'");
+                    return Fail(stderr, $"unknown option '{BattleSim.Platform.Services.MessageText.Echo(args[1])}'");
                 }
 
                 var (names, broken) = SetupStore.List();
@@ -48,7 +49,7 @@ public static class SetupsCommand
 
                 if (!ArmyCode.TryDecode(code, SimulateCommand.Rows, SimulateCommand.CellsPerRow, out var content, out var reason))
                 {
-                    return Fail(stderr, $"set-up '{args[1]}': {reason}");
+                    return Fail(stderr, $"set-up '{BattleSim.Platform.Services.MessageText.Echo(args[1])}': {reason}");
                 }
 
                 stdout.WriteLine(code);
@@ -57,7 +58,7 @@ public static class SetupsCommand
             case "save":
                 return Save(args.Skip(1).ToList(), stdout, stderr);
             default:
-                return Fail(stderr, $"unknown action '{verb}' (actions: list, save, show)");
+                return Fail(stderr, $"unknown action '{MessageText.Echo(verb)}' (actions: list, save, show)");
         }
     }
 
@@ -80,7 +81,7 @@ public static class SetupsCommand
             var o = args[i];
             if (o is not ("--a" or "--b" or "--a-code" or "--b-code"))
             {
-                return Fail(stderr, $"unknown option '{o}'");
+                return Fail(stderr, $"unknown option '{MessageText.Echo(o)}'");
             }
 
             if (i + 1 >= args.Count)
@@ -114,7 +115,7 @@ public static class SetupsCommand
             return Fail(stderr, error);
         }
 
-        stdout.WriteLine($"saved set-up '{name}' to {SetupStore.PathOf(name)}");
+        stdout.WriteLine($"saved set-up '{BattleSim.Platform.Services.MessageText.Echo(name)}' to {SetupStore.PathOf(name)}");
         return 0;
     }
 
@@ -137,7 +138,7 @@ public static class SetupsCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"{CommandName}: {reason}");
+        stderr.WriteLine($"{CommandName}: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 }
