@@ -58,6 +58,7 @@ public class FlowWindowTests
         wait-scene MainMenu 90
         click-name Exit
         wait-text "Leave the game? · 退出游戏？"
+        wait 0.5
         shot {0}/10-exit.png
         click-name ExitYes
         expect-quit 30
