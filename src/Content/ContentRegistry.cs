@@ -20,6 +20,7 @@ public static class ContentRegistry
         FootSoldiers.Register();
         EpicUnits.Register();
         BattleField.RegisterTemplates();
+        UnitIcons.Install();
         GameScenes.Register();
     }
 }

@@ -17,6 +17,11 @@ public static class GameScenes
         SceneManager.Register("LevelSelection", LevelSelectionScene.Build, "the campaign's level selection");
         SceneManager.Register("PlayerSelection", PlayerSelectionScene.Build, "the epic units: unlock with gems and play");
 
+        SceneManager.Register(Play.GamePlayScene.Name, Play.GamePlayScene.Build, "the battle: a campaign level or sandbox, placed with the mouse and fought");
+        LevelSelectionScene.PlayableLevels = Levels.CampaignLevels.All.Count;
+
+        SceneManager.Register(Play.Playthrough.SceneName, Play.Playthrough.Build, "the first level played by a script through the mouse; prints the result and quits");
+
         foreach (var name in FlowScenes)
         {
             if (!SceneManager.Exists(name))

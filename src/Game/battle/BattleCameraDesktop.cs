@@ -56,7 +56,7 @@ public sealed class BattleCameraDesktop : Component
             return;
         }
 
-        var dt = Time.DeltaTime;
+        var dt = Time.ViewDeltaTime;
         var t = Transform;
         var fast = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         move.MoveSpeed = baseSpeed * (fast ? FastFactor : 1f);

@@ -16,6 +16,8 @@ public static class Controls
         ("right drag", "look around"),
         ("middle drag", "pan"),
         ("F", "frame every living unit"),
+        ("Space", "pause / resume the battle"),
+        ("1 2 3 4", "speed ½×, 1×, 2×, 4×"),
     };
 
     /// <summary>Keys that work on every screen.</summary>

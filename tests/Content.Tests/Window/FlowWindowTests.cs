@@ -27,6 +27,8 @@ public class FlowWindowTests
         wait 1
         shot {0}/04-level1.png
         key Escape
+        wait-text "Paused"
+        click-name PauseMenuButton
         wait-scene MainMenu 90
         click "Upgrades"
         wait-text "Upgrades · 升级"
@@ -55,6 +57,8 @@ public class FlowWindowTests
         wait 1
         shot {0}/09-sandbox.png
         key Escape
+        wait-text "Paused"
+        click-name PauseMenuButton
         wait-scene MainMenu 90
         click-name Exit
         wait-text "Leave the game? · 退出游戏？"
@@ -114,6 +118,6 @@ public class FlowWindowTests
         // The session's progress reached the save and the analytics log.
         Assert.Contains("\"Gems\": 900", File.ReadAllText(data.SaveFile));
         var events = File.ReadAllLines(data.AnalyticsLog).Select(l => l.Split('\t')[^1]).ToArray();
-        Assert.Equal(new[] { "Main Menu", "Level Selection", "Main Menu", "Main Menu", "SandBox", "Main Menu" }, events);
+        Assert.Equal("Main Menu|Level Selection|Gameplay : Levels 1|Main Menu|Main Menu|SandBox|Gameplay : Levels 1|Main Menu", string.Join("|", events));
     }
 }

@@ -18,8 +18,9 @@ namespace BattleSim.Content.Scenes.Menus;
 public static class LevelSelectionScene
 {
     /// <summary>Cards on the strip; levels past <see cref="PlayableLevels"/> stay locked.</summary>
-    public const int ButtonCount = 10;
+    public static int ButtonCount => Math.Max(10, PlayableLevels);
 
+    /// <summary>Levels that exist (the campaign sets it).</summary>
     public static int PlayableLevels { get; set; } = 6;
 
     public static readonly Vector2 CardSize = new(240f, 300f);

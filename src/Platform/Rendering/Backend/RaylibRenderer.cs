@@ -56,6 +56,7 @@ public static class RaylibRenderer
             post = null;
         }
 
+        markers!.Unload();
         world.Unload();
         world = null;
         markers = null;
