@@ -18,6 +18,7 @@ public static class ContentRegistry
 
         registered = true;
         FootSoldiers.Register();
+        RangedUnits.Register();
         BattleField.RegisterTemplates();
         GameScenes.Register();
     }
