@@ -27,5 +27,7 @@ public static class GameScenes
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build);
         SceneManager.Register(BattleDemoScene.Name, BattleDemoScene.Build);
+        SceneManager.Register(RangedDemoScene.Name, RangedDemoScene.Build);
+        SceneManager.Register(UnitGalleryScene.Name, UnitGalleryScene.Build);
     }
 }
