@@ -489,6 +489,7 @@ public sealed partial class NPCBehaviour : Component
         {
             ShowHitEffect(dragon);
             Health -= amount;
+            HUD?.ShowHealth(Health / TotalHealth);
             if (damageAnimation)
             {
                 PlayAnimation(NPC_Anim?.DamageState);
@@ -497,6 +498,7 @@ public sealed partial class NPCBehaviour : Component
         else
         {
             Health = 0f;
+            HUD?.ShowHealth(0f);
             SetState(NPCStates.Dead);
         }
     }
@@ -512,6 +514,7 @@ public sealed partial class NPCBehaviour : Component
 
         BattleObservers.Current?.Healed(this, BattleObservers.Source, HealAmount);
         Health = n;
+        HUD?.ShowHealth(Health / TotalHealth);
         ShowHealEffect(objj);
         if (debug)
         {

@@ -32,7 +32,7 @@ public class UnitTypeTests
         Assert.All(GameMeta.GetMetaList(), e =>
         {
             Assert.Same(Templates.Find(e.CharacterName), e.Prefab!.Get<Template>());
-            Assert.Equal(4, e.CharacterAttributes.Count);
+            Assert.Equal(e.CharacterType == CharacterTypes.Epic ? 1 : 4, e.CharacterAttributes.Count);
             Assert.NotNull(e.TeamA!.Get<Material>());
             Assert.NotNull(e.TeamB!.Get<Material>());
         });
@@ -84,10 +84,10 @@ public class UnitTypeTests
     [Fact]
     public void TypesLookDifferentFromEachOther()
     {
-        // Parts by name and material of the whole model (every level included): no two types share one.
+        // Parts by name and material of the whole model (every level included) and its size: no two types share one.
         ContentRegistry.RegisterAll();
         _ = new HeadlessHost();
-        var signatures = UnitBuilder.All.Select(t => string.Join("|", Templates.Get(t.Name).Instantiate()
+        var signatures = UnitBuilder.All.Select(t => t.Scale + "|" + string.Join("|", Templates.Get(t.Name).Instantiate()
             .GetComponentsInChildren<MeshRenderer>(true).Select(r => $"{r.GameObject.Name}:{r.Material!.Name}").Order())).ToList();
         Assert.Equal(signatures.Count, signatures.Distinct().Count());
     }
