@@ -118,6 +118,7 @@ public static class GamePlayScene
         keys.Manager = manager;
         ui.PauseButton.OnClick.AddListener(keys.Pause);
         ui.ResumeButton.OnClick.AddListener(keys.Resume);
+        controller.Game_Elements.PauseMenu!.GetComponent<Dialog>()!.OnBack = keys.Resume;
     }
 
     /// <summary>A level's frame: one objective met by the victory, its timer and its reward bands.</summary>
