@@ -57,6 +57,9 @@ public static class GamePlayUi
             var show = go.AddComponent<ShowImageOnButtons>();
             show.img = icon;
             show.PriceTextBox = price;
+
+            // The picker runs along the bottom of the screen: the card opens above the button.
+            show.CardOffset = new Vector2(0f, 230f);
             button.OnClick.AddListener(show.Onclick);
         });
     }
@@ -272,7 +275,6 @@ public static class GamePlayUi
         panel.GameObject.SetActive(false);
         outButton = reopen.GameObject;
         inButton = close.GameObject;
-        ShowImageOnButtons.CardOffset = new Vector2(0f, 230f);
         return spec;
     }
 
@@ -338,16 +340,33 @@ public static class GamePlayUi
         return (p, m);
     }
 
-    /// <summary>The battle manager's figures go to the top half; the level dialogs sit below them.</summary>
+    /// <summary>
+    /// The battle manager's figures go to the top, smaller; the level dialog below them carries the
+    /// buttons, so the figures keep only the one that hides them.
+    /// </summary>
     private static void MoveManagerPanels(NPCManager manager)
     {
         foreach (var panel in new[] { manager.BattleCompleted, manager.BattleLoose })
         {
-            panel?.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 560f));
-            if (panel != null)
+            if (panel == null)
             {
-                panel.Transform.LocalScale = new Vector3(0.8f);
+                continue;
             }
+
+            var rt = panel.GetComponent<RectTransform>()!;
+            rt.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), rt.SizeDelta);
+            panel.Transform.LocalScale = new Vector3(0.62f);
+            if (panel.GetComponent<Dialog>() is { } dialog)
+            {
+                GameObject.DestroyImmediate(dialog);
+            }
+
+            if (panel.Transform.Find("BackButton") is { } back)
+            {
+                GameObject.DestroyImmediate(back.GameObject);
+            }
+
+            panel.Transform.Find("WatchButton")?.GameObject.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 84f));
         }
     }
 
@@ -364,10 +383,12 @@ public static class GamePlayUi
         controller.SandboxCompleteTitle = Ui.CreateText("SandboxCompleteTitle", completeBody, "沙盒模式 · Battle over", 60f, Gold, TextAnchor.MiddleCenter, FontStyle.Bold).Top(20f, 1000f, 80f).GameObject;
         Gems(completeBody);
         Buttons(completeBody, controller, next: true);
+        AsDialog(d.LevelComplete, controller.MainMenu, GameManager.Instance.Sandbox ? "Retry" : "Next");
 
         d.FinalComplete = Dialog(canvas.Transform, "FinalComplete", "Campaign complete! Every level is won.", Gold, out var finalBody);
         Gems(finalBody);
         Buttons(finalBody, controller, next: false);
+        AsDialog(d.FinalComplete, controller.MainMenu, "Menu");
 
         d.LevelFailed = Dialog(canvas.Transform, "LevelFailed", "Defeat", UiTheme.Danger, out var failedBody);
         var reason = Ui.CreateRect("ReasonObject", failedBody);
@@ -380,6 +401,7 @@ public static class GamePlayUi
         d.GameOverLogo = logo;
         reason.GameObject.SetActive(false);
         Buttons(failedBody, controller, next: false);
+        AsDialog(d.LevelFailed, controller.MainMenu, "Retry");
 
         var pauseMenu = Dialog(canvas.Transform, "PauseMenu", "Paused", UiTheme.TextColor, out var pauseBody);
         d.PauseMenu = pauseMenu;
@@ -390,6 +412,7 @@ public static class GamePlayUi
         Ui.CreateButton("PauseMenuButton", pauseBody, "Menu", controller.MainMenu, new Color(0.3f, 0.34f, 0.42f), new Vector2(280f, 90f))
             .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-300f, 70f), new Vector2(280f, 90f));
         Hint(pauseBody, "Esc resumes", new Vector2(0f, 20f));
+        AsDialog(pauseMenu, null, "Resume");
 
         var help = Ui.CreateRect("HelpScreen", canvas.Transform);
         d.HelpScreen = help.GameObject;
@@ -427,6 +450,15 @@ public static class GamePlayUi
         panel.GameObject.SetActive(false);
         body = panel.Transform;
         return panel.GameObject;
+    }
+
+    /// <summary>Escape runs <paramref name="back"/> (hides the panel when null); Enter presses the named button.</summary>
+    private static Dialog AsDialog(GameObject panel, Action? back, string defaultButton)
+    {
+        var dialog = panel.AddComponent<Dialog>();
+        dialog.OnBack = back;
+        dialog.DefaultButton = panel.Transform.Find(defaultButton)?.GameObject.GetComponent<Button>();
+        return dialog;
     }
 
     private static void Gems(Transform body)
