@@ -39,6 +39,17 @@ public static class BattleField
         Templates.Register(RetreatMarkerTemplate, go => go.AddComponent<DestroyObject>());
     }
 
+    /// <summary>A battle someone watches runs in lockstep from its seed, so it can be watched again the same.</summary>
+    public static BattleReplay Watched(NPCManager manager, int? seed)
+    {
+        var replay = manager.GameObject.AddComponent<BattleReplay>();
+        var s = BattleReplay.TakeSeed(seed, out var original);
+        replay.Init(s, original);
+        replay.Recorder = manager.GetComponent<BattleRecorder>();
+        BattleSim.Platform.Services.GameRandom.Reseed(s);
+        return replay;
+    }
+
     /// <summary>Builds the field into the scene being loaded; returns its director.</summary>
     public static BattleDirector Build(BattleSetup setup)
     {
@@ -46,11 +57,12 @@ public static class BattleField
         var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
         director.Setup = setup;
         director.Manager = manager;
-        director.Recorder = BattleRecorder.AddTo(manager);
+        director.Recorder = manager.GetComponent<BattleRecorder>();
         director.UnitsA = new GameObject("TeamAObjects").Transform;
         director.UnitsB = new GameObject("TeamBObjects").Transform;
         if (setup.Presentation)
         {
+            Watched(manager, setup.Seed);
             BattleLooks.Present(manager, setup, width, depth);
         }
 
@@ -94,6 +106,8 @@ public static class BattleField
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
 
+        // Every battle keeps its statistics.
+        BattleRecorder.AddTo(manager);
         return manager;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSim.Content.Units;
 using BattleSim.Game.battle;
 using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
@@ -30,7 +31,7 @@ public sealed class ControlsOverlay : Component
 
         var rows = Controls.Battle.Concat(Controls.Everywhere).ToArray();
         var card = Ui.CreatePanel("ControlsCard", ui);
-        var height = 110f + (rows.Length * 46f);
+        var height = 110f + (rows.Length * 46f) + 160f;
         card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, height));
         Ui.CreateText("Title", card.Transform, "Controls", 44f, UiTheme.TextColor, style: FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -45f), new Vector2(800f, 60f));
@@ -43,8 +44,17 @@ public sealed class ControlsOverlay : Component
                 .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(250f, y), new Vector2(500f, 44f));
         }
 
-        card.SetVisible(false);
-        card.BlocksTouches = false;
+        // The two look-and-feel settings, kept in the settings store.
+        var palette = Ui.CreateToggle("ColourBlindSafe", card.Transform, "Colour-blind-safe team colours (blue / orange)", TeamPalette.Current == TeamPaletteKind.ColourBlindSafe, size: new Vector2(760f, 60f));
+        palette.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 60f));
+        palette.OnValueChanged.AddListener(on => TeamPalette.Use(on ? TeamPaletteKind.ColourBlindSafe : TeamPaletteKind.BlueRed));
+        var sticks = Ui.CreateToggle("ShowSticks", card.Transform, "On-screen sticks with mouse and keyboard", OnScreenSticks.AlwaysShow, size: new Vector2(760f, 60f));
+        sticks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(760f, 60f));
+        sticks.OnValueChanged.AddListener(on => OnScreenSticks.AlwaysShow = on);
+
+        // A dialog: Escape closes it before it leaves the battle.
+        card.GameObject.AddComponent<Dialog>();
+        card.GameObject.SetActive(false);
         overlay.Card = card;
 
         var hint = Ui.CreatePanel("ControlsHint", ui, new Color(0.06f, 0.08f, 0.14f, 0.8f));
@@ -56,15 +66,13 @@ public sealed class ControlsOverlay : Component
     }
 
     /// <summary>True while the controls card is shown.</summary>
-    public bool CardShown => Card != null && Card.Alpha > 0f;
+    public bool CardShown => Card != null && Card.GameObject.ActiveSelf;
 
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.F1) && Card != null)
         {
-            var show = !CardShown;
-            Card.SetVisible(show);
-            Card.BlocksTouches = false;
+            Card.GameObject.SetActive(!CardShown);
         }
 
         if (Hint == null)

@@ -46,9 +46,17 @@ public static class WindowHost
             var appliedVsync = !Application.VSync;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
-                if (appliedFps != Application.TargetFrameRate)
+                // In lockstep the play speed is the number of fixed frames a second holds.
+                var clock = runtime.Clock;
+                var fps = clock.Lockstep > 0f ? (int)MathF.Round(Math.Max(1f, clock.PlaySpeed) / clock.Lockstep) : Application.TargetFrameRate;
+                if (clock.Lockstep > 0f && clock.PlaySpeed is > 0f and < 1f)
                 {
-                    appliedFps = Application.TargetFrameRate;
+                    fps = (int)MathF.Round(clock.PlaySpeed / clock.Lockstep);
+                }
+
+                if (appliedFps != fps)
+                {
+                    appliedFps = fps;
                     Raylib.SetTargetFPS(Math.Max(0, appliedFps));
                 }
 
