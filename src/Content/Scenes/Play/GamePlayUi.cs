@@ -406,6 +406,7 @@ public static class GamePlayUi
         var pauseMenu = Dialog(canvas.Transform, "PauseMenu", "Paused", UiTheme.TextColor, out var pauseBody);
         d.PauseMenu = pauseMenu;
         var resume = Ui.CreateButton("Resume", pauseBody, "Resume", null, UiTheme.Success, new Vector2(280f, 90f));
+        pauseMenu.GetComponent<BattleSim.Platform.UI.Dialog>()!.DefaultButton = resume;
         resume.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(280f, 90f));
         Ui.CreateButton("PauseRetry", pauseBody, "Retry", controller.RetryLevel, UiTheme.Primary, new Vector2(280f, 90f))
             .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(280f, 90f));
@@ -442,6 +443,9 @@ public static class GamePlayUi
         var panel = Ui.CreatePanel(name, canvas, Color.FromHex("#16213AF8"));
         panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1100f, 340f));
         panel.GameObject.AddComponent<OverPanel>();
+
+        // Enter presses the highlighted button; Escape is spent on the dialog, not passed to the scene.
+        panel.GameObject.AddComponent<BattleSim.Platform.UI.Dialog>().OnBack = static () => { };
         if (title != null)
         {
             Ui.CreateText("Title", panel.Transform, title, 60f, titleColor, TextAnchor.MiddleCenter, FontStyle.Bold).Top(20f, 1100f, 80f);
@@ -471,11 +475,14 @@ public static class GamePlayUi
     {
         Ui.CreateButton("Menu", body, "Menu", controller.MainMenu, new Color(0.3f, 0.34f, 0.42f), new Vector2(280f, 90f))
             .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(next ? -320f : -160f, 70f), new Vector2(280f, 90f));
-        Ui.CreateButton("Retry", body, "Retry", controller.RetryLevel, UiTheme.Primary, new Vector2(280f, 90f))
-            .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(next ? 0f : 160f, 70f), new Vector2(280f, 90f));
+        var retry = Ui.CreateButton("Retry", body, "Retry", controller.RetryLevel, UiTheme.Primary, new Vector2(280f, 90f));
+        retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(next ? 0f : 160f, 70f), new Vector2(280f, 90f));
+        var dialog = body.GameObject.GetComponent<BattleSim.Platform.UI.Dialog>()!;
+        dialog.DefaultButton = retry;
         if (next)
         {
             var n = Ui.CreateButton("Next", body, "Next level", controller.NextLevel, UiTheme.Success, new Vector2(280f, 90f));
+            dialog.DefaultButton = GameManager.Instance.Sandbox ? retry : n;
             n.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(320f, 70f), new Vector2(280f, 90f));
             if (GameManager.Instance.Sandbox)
             {
