@@ -383,12 +383,10 @@ public static class GamePlayUi
         controller.SandboxCompleteTitle = Ui.CreateText("SandboxCompleteTitle", completeBody, "沙盒模式 · Battle over", 60f, Gold, TextAnchor.MiddleCenter, FontStyle.Bold).Top(20f, 1000f, 80f).GameObject;
         Gems(completeBody);
         Buttons(completeBody, controller, next: true);
-        AsDialog(d.LevelComplete, controller.MainMenu, GameManager.Instance.Sandbox ? "Retry" : "Next");
 
         d.FinalComplete = Dialog(canvas.Transform, "FinalComplete", "Campaign complete! Every level is won.", Gold, out var finalBody);
         Gems(finalBody);
         Buttons(finalBody, controller, next: false);
-        AsDialog(d.FinalComplete, controller.MainMenu, "Menu");
 
         d.LevelFailed = Dialog(canvas.Transform, "LevelFailed", "Defeat", UiTheme.Danger, out var failedBody);
         var reason = Ui.CreateRect("ReasonObject", failedBody);
@@ -401,7 +399,6 @@ public static class GamePlayUi
         d.GameOverLogo = logo;
         reason.GameObject.SetActive(false);
         Buttons(failedBody, controller, next: false);
-        AsDialog(d.LevelFailed, controller.MainMenu, "Retry");
 
         var pauseMenu = Dialog(canvas.Transform, "PauseMenu", "Paused", UiTheme.TextColor, out var pauseBody);
         d.PauseMenu = pauseMenu;
@@ -413,7 +410,6 @@ public static class GamePlayUi
         Ui.CreateButton("PauseMenuButton", pauseBody, "Menu", controller.MainMenu, new Color(0.3f, 0.34f, 0.42f), new Vector2(280f, 90f))
             .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-300f, 70f), new Vector2(280f, 90f));
         Hint(pauseBody, "Esc resumes", new Vector2(0f, 20f));
-        AsDialog(pauseMenu, null, "Resume");
 
         var help = Ui.CreateRect("HelpScreen", canvas.Transform);
         d.HelpScreen = help.GameObject;
@@ -454,15 +450,6 @@ public static class GamePlayUi
         panel.GameObject.SetActive(false);
         body = panel.Transform;
         return panel.GameObject;
-    }
-
-    /// <summary>Escape runs <paramref name="back"/> (hides the panel when null); Enter presses the named button.</summary>
-    private static Dialog AsDialog(GameObject panel, Action? back, string defaultButton)
-    {
-        var dialog = panel.AddComponent<Dialog>();
-        dialog.OnBack = back;
-        dialog.DefaultButton = panel.Transform.Find(defaultButton)?.GameObject.GetComponent<Button>();
-        return dialog;
     }
 
     private static void Gems(Transform body)
