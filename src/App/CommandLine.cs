@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.App;
 
@@ -48,7 +49,7 @@ internal sealed class CommandLine
 
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
                     {
-                        error = $"--frames needs a whole number above zero, not '{f}'";
+                        error = $"--frames needs a whole number above zero, not '{MessageText.Echo(f)}'";
                         return null;
                     }
 
@@ -62,14 +63,14 @@ internal sealed class CommandLine
 
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = $"--seed needs a whole number, not '{s}'";
+                        error = $"--seed needs a whole number, not '{MessageText.Echo(s)}'";
                         return null;
                     }
 
                     cl.Seed = seed;
                     break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{MessageText.Echo(a)}'";
                     return null;
             }
         }

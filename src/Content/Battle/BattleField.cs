@@ -18,6 +18,9 @@ public static class BattleField
     /// <summary>The empty marker a retreating unit rides to.</summary>
     public const string RetreatMarkerTemplate = "offsetPoint";
 
+    private const float RimHeight = 4f;
+    private const float RimThickness = 2f;
+
     private static bool registered;
 
     public static void RegisterTemplates()
@@ -85,6 +88,19 @@ public static class BattleField
         slab.Center = new Vector3(0f, -0.5f, 0f);
         BattleLooks.DressGround(ground, size);
 
+        // A crowd that pushes the fight back for minutes would shove units over the ground's edge,
+        // where they fall for ever with their chasers behind them: a rim keeps them on the field.
+        for (var side = 0; side < 4; side++)
+        {
+            var rim = ground.AddComponent<BoxCollider>();
+            var alongX = side < 2;
+            var sign = side % 2 == 0 ? 1f : -1f;
+            rim.Size = alongX ? new Vector3(size + (2f * RimThickness), RimHeight, RimThickness) : new Vector3(RimThickness, RimHeight, size);
+            rim.Center = alongX
+                ? new Vector3(0f, RimHeight * 0.5f, sign * (size + RimThickness) * 0.5f)
+                : new Vector3(sign * (size + RimThickness) * 0.5f, RimHeight * 0.5f, 0f);
+        }
+
         // Rows run across the field (local x), cells toward the enemy (local z).
         var gridA = new GameObject("GridA") { Tag = "TeamA" };
         gridA.Transform.Position = new Vector3(-width * 0.5f + (setup.CellSize * 0.5f), 0f, -(setup.Gap * 0.5f) - depth + setup.CellSize);
@@ -105,6 +121,7 @@ public static class BattleField
         manager.offsetPoint = Templates.Get(RetreatMarkerTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
+        managerObject.AddComponent<FieldEdge>().Manager = manager;
 
         // Every battle keeps its statistics.
         BattleRecorder.AddTo(manager);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -24,7 +25,7 @@ public sealed class BalanceOptions
             var a = args[i];
             if (a is not ("--budget" or "--runs" or "--out" or "--max-seconds"))
             {
-                error = $"unknown option '{a}'";
+                error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
             }
 
@@ -40,7 +41,7 @@ public sealed class BalanceOptions
                 case "--budget":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var budget) || budget < 1)
                     {
-                        error = $"--budget needs a whole number of coins above zero, not '{v}'";
+                        error = $"--budget needs a whole number of coins above zero, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -49,7 +50,7 @@ public sealed class BalanceOptions
                 case "--runs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > OddsOptions.MaxRuns)
                     {
-                        error = $"--runs needs a whole number from 1 to {OddsOptions.MaxRuns}, not '{v}'";
+                        error = $"--runs needs a whole number from 1 to {OddsOptions.MaxRuns}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -65,9 +66,9 @@ public sealed class BalanceOptions
                     o.Out = v;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > SimulateOptions.MaxMaxSeconds)
                     {
-                        error = $"--max-seconds needs a number of seconds above zero, not '{v}'";
+                        error = $"--max-seconds needs a number of seconds above zero and at most {SimulateOptions.MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 

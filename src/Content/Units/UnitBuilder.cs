@@ -84,7 +84,7 @@ public static class UnitBuilder
         {
             var healer = root.AddComponent<NPCHealer>();
             healer.obj = Templates.Get(Effects.HealGlow);
-            healer.TotalHealDealy = 8f;
+            healer.TotalHealDealy = type.HealDelay;
             events.OnStartAttacking += healer.GiveHealing;
         }
 

@@ -45,6 +45,9 @@ public sealed record UnitType
 
     public float StrafeRange { get; init; } = 30f;
 
+    /// <summary>A healer's pause between heals, counted like its AttackDelay (0.1 per behaviour step).</summary>
+    public float HealDelay { get; init; } = 8f;
+
     /// <summary>Facing (a dot product) the unit needs before it attacks.</summary>
     public float AttackerAngle { get; init; } = 0.5f;
 

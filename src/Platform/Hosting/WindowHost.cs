@@ -10,6 +10,24 @@ namespace BattleSim.Platform.Hosting;
 /// <summary>The desktop window on Raylib: real frame time, the same frame loop, render passes at step 9.</summary>
 public static class WindowHost
 {
+    /// <summary>Said, with exit code 2, when there is no display to open the window on.</summary>
+    public const string NoDisplayMessage = "no display: run with --headless, or under xvfb-run";
+
+    /// <summary>
+    /// Whether a window can be opened at all. On Linux without an X or Wayland display the window
+    /// library does not fail gracefully but crashes the process, so this is asked first.
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
     /// <summary>Opens the window and runs until it closes, the frame budget is spent or the game quits. Returns an exit code.</summary>
     public static int Run(WindowHostOptions options)
     {
@@ -100,6 +118,10 @@ public static class WindowHost
     /// <summary>Draws the render passes inside one Raylib frame and takes the screenshot.</summary>
     private sealed class WindowPresenter : RuntimeService
     {
+        private int noticesSeen;
+        private string? notice;
+        private double noticeUntil;
+
         private readonly WindowHostOptions options;
         private readonly RenderContext context = new();
 
@@ -111,6 +133,34 @@ public static class WindowHost
         private (int W, int H) windowedSize;
 
         public bool LastFrame { get; set; }
+
+        // The newest notice, over everything, on a dark band across the top for a few seconds.
+        private void DrawNotice()
+        {
+            var all = Notices.All;
+            if (all.Count > noticesSeen)
+            {
+                noticesSeen = all.Count;
+                notice = all[^1];
+                noticeUntil = Raylib.GetTime() + Notices.ShowSeconds;
+            }
+
+            if (notice == null || Raylib.GetTime() > noticeUntil)
+            {
+                return;
+            }
+
+            var w = Raylib.GetScreenWidth();
+            var size = Math.Max(16, Raylib.GetScreenHeight() / 40);
+            var text = notice.Length > 160 ? notice[..157] + "..." : notice;
+            while (size > 10 && Raylib.MeasureText(text, size) > w - 40)
+            {
+                size--;
+            }
+
+            Raylib.DrawRectangle(0, 0, w, size + 20, new Color(20, 20, 24, 220));
+            Raylib.DrawText(text, 20, 10, size, new Color(255, 214, 102, 255));
+        }
         public bool ScreenshotFailed { get; private set; }
 
         /// <summary>F3 frames per second, F11 fullscreen, F12 a screenshot into the data folder.</summary>
@@ -189,6 +239,7 @@ public static class WindowHost
                 }
             }
 
+            DrawNotice();
             if (LastFrame && options.ScreenshotPath != null)
             {
                 // Read back before the buffers swap, so the picture is this frame; flush the 2D batch first,
