@@ -74,10 +74,13 @@ public static class Program
             StartScene = scene,
             Frames = cl.Frames,
             ScreenshotPath = cl.ScreenshotPath,
+            ScriptPath = cl.ScriptPath,
+            Width = cl.Width > 0 ? cl.Width : 1280,
+            Height = cl.Height > 0 ? cl.Height : 720,
             Seed = cl.Seed,
 
             // Scripted runs (a frame budget, a screenshot) always open at the default size.
-            RememberWindow = cl.Frames == 0 && cl.ScreenshotPath == null,
+            RememberWindow = cl.Frames == 0 && cl.ScreenshotPath == null && cl.ScriptPath == null && cl.Width == 0,
         });
     }
 

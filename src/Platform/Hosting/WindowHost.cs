@@ -31,6 +31,7 @@ public static class WindowHost
     /// <summary>Opens the window and runs until it closes, the frame budget is spent or the game quits. Returns an exit code.</summary>
     public static int Run(WindowHostOptions options)
     {
+        var script = options.ScriptPath != null ? WindowScript.Load(options.ScriptPath) : null;
         var runtime = Runtime.Reset(headless: false);
         runtime.RethrowExceptions = false;
         GameRandom.Reseed(options.Seed);
@@ -55,6 +56,8 @@ public static class WindowHost
 
         RaylibRenderer.Attach();
         Rendering.Backend.UiBackend.Install(runtime);
+        script?.Attach(runtime);
+        presenter.Script = script;
         try
         {
             RaylibAudioOutput.Install(runtime);
@@ -94,10 +97,20 @@ public static class WindowHost
                 frames++;
                 presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
                 runtime.Frame(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
-                if (presenter.LastFrame)
+                if (presenter.LastFrame || script?.Failure != null || (script is { Finished: true, ExpectsQuit: false }))
                 {
                     break;
                 }
+            }
+
+            if (script != null && (script.Failure != null || !(script.Finished || script.ExpectsQuit)))
+            {
+                if (script.Failure == null)
+                {
+                    Console.Error.WriteLine("script: the window closed before the script's end");
+                }
+
+                return WindowScript.FailedExitCode;
             }
 
             return presenter.ScreenshotFailed ? 1 : 0;
@@ -134,6 +147,8 @@ public static class WindowHost
 
         public bool LastFrame { get; set; }
 
+        public WindowScript? Script { get; set; }
+
         // The newest notice, over everything, on a dark band across the top for a few seconds.
         private void DrawNotice()
         {
@@ -161,6 +176,7 @@ public static class WindowHost
             Raylib.DrawRectangle(0, 0, w, size + 20, new Color(20, 20, 24, 220));
             Raylib.DrawText(text, 20, 10, size, new Color(255, 214, 102, 255));
         }
+
         public bool ScreenshotFailed { get; private set; }
 
         /// <summary>F3 frames per second, F11 fullscreen, F12 a screenshot into the data folder.</summary>
@@ -240,23 +256,29 @@ public static class WindowHost
             }
 
             DrawNotice();
-            if (LastFrame && options.ScreenshotPath != null)
+            var shotPath = Script?.PendingShot ?? (LastFrame ? options.ScreenshotPath : null);
+            if (shotPath != null)
             {
+                if (Script != null)
+                {
+                    Script.PendingShot = null;
+                }
+
                 // Read back before the buffers swap, so the picture is this frame; flush the 2D batch first,
                 // or whatever was drawn since the last flush (markers, the interface) is missing.
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
-                var dir = Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath));
+                var dir = Path.GetDirectoryName(Path.GetFullPath(shotPath));
                 if (!string.IsNullOrEmpty(dir))
                 {
                     Directory.CreateDirectory(dir);
                 }
 
-                ScreenshotFailed = !Raylib.ExportImage(image, options.ScreenshotPath);
+                ScreenshotFailed |= !Raylib.ExportImage(image, shotPath);
                 Raylib.UnloadImage(image);
                 if (ScreenshotFailed)
                 {
-                    Console.Error.WriteLine($"Could not write screenshot {options.ScreenshotPath}");
+                    Console.Error.WriteLine($"Could not write screenshot {shotPath}");
                 }
             }
 
