@@ -36,7 +36,7 @@ internal static class Commands
             a => BattleSim.Content.Simulation.SetupsCommand.Run(a, Console.Out, Console.Error));
         Register(
             BattleSim.Content.Simulation.BalanceCommand.CommandName,
-            "balance [--budget 300] [--runs 8] [--out DIR] [--max-seconds S]",
+            "balance [--budget 300] [--runs 8] [--out DIR] [--max-seconds S] [--types NAME,NAME,...]",
             "every ordinary unit type against every other at equal cost: balance.csv, .json and a heat map .png",
             a => BattleSim.Content.Simulation.BalanceCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self()));
 

@@ -15,6 +15,9 @@ public static class BattleField
 {
     public const string CellTemplate = "Cell";
 
+    /// <summary>The kill zone under the field.</summary>
+    public const string KillZoneName = "KillZone";
+
     /// <summary>The empty marker a retreating unit rides to.</summary>
     public const string RetreatMarkerTemplate = "offsetPoint";
 
@@ -82,7 +85,8 @@ public static class BattleField
         depth = setup.CellsPerRow * setup.CellSize;
 
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
-        var size = MathF.Max(width, (2f * depth) + setup.Gap) + 80f;
+        // Room around the grids: riders retreat a long way out before they turn back.
+        var size = MathF.Max(width, (2f * depth) + setup.Gap) + 240f;
         var slab = ground.AddComponent<BoxCollider>();
         slab.Size = new Vector3(size, 1f, size);
         slab.Center = new Vector3(0f, -0.5f, 0f);
@@ -100,6 +104,12 @@ public static class BattleField
                 ? new Vector3(0f, RimHeight * 0.5f, sign * (size + RimThickness) * 0.5f)
                 : new Vector3(sign * (size + RimThickness) * 0.5f, RimHeight * 0.5f, 0f);
         }
+
+        // Whatever still leaves the field (flung, thrown over the rim) lands here and dies, so a battle always ends.
+        var pit = new GameObject(KillZoneName);
+        pit.Transform.Position = new Vector3(0f, -30f, 0f);
+        pit.AddComponent<BoxCollider>().Size = new Vector3(size * 4f, 2f, size * 4f);
+        pit.AddComponent<InstantDeath>();
 
         // Rows run across the field (local x), cells toward the enemy (local z).
         var gridA = new GameObject("GridA") { Tag = "TeamA" };

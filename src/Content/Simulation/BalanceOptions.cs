@@ -15,6 +15,9 @@ public sealed class BalanceOptions
     public string Out { get; private set; } = ".";
     public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
 
+    /// <summary>Names of the unit types to compare; empty for every ordinary type.</summary>
+    public IReadOnlyList<string> Types { get; private set; } = Array.Empty<string>();
+
     /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
     public static BalanceOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -23,7 +26,7 @@ public sealed class BalanceOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (a is not ("--budget" or "--runs" or "--out" or "--max-seconds"))
+            if (a is not ("--budget" or "--runs" or "--out" or "--max-seconds" or "--types"))
             {
                 error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
@@ -55,6 +58,16 @@ public sealed class BalanceOptions
                     }
 
                     o.Runs = runs;
+                    break;
+                case "--types":
+                    var names = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (names.Length < 2)
+                    {
+                        error = $"--types needs at least two unit type names separated by ',', not '{v}'";
+                        return null;
+                    }
+
+                    o.Types = names;
                     break;
                 case "--out":
                     if (v.Length == 0)

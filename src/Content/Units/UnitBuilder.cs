@@ -129,7 +129,7 @@ public static class UnitBuilder
     {
         if (!Controllers.TryGetValue(type.Name, out var c))
         {
-            c = UnitAnimations.Build(type.Name, type.Strike, type.StepSound, type.Gait);
+            c = type.Animations?.Invoke(type) ?? UnitAnimations.Build(type.Name, type.Strike, type.StepSound, type.Gait);
             Controllers[type.Name] = c;
         }
 

@@ -33,6 +33,9 @@ public sealed record UnitType
 
     public float Gait { get; init; } = 1f;
 
+    /// <summary>The body's animation set when it is not a figure on foot (a rider, an engine); null for the foot soldier's.</summary>
+    public Func<UnitType, BattleSim.Platform.Animation.AnimatorController>? Animations { get; init; }
+
     // ---- tuning ---------------------------------------------------------------------------------
 
     public float Scale { get; init; } = 1f;

@@ -57,13 +57,14 @@ public class SimulateCommandTests
     [InlineData("9,0\n,3\u001b", "--a: placement text '9,0\\n,3\\u001b' does not parse")]
     [InlineData("-1,0,0", "--a: placement text '-1,0,0' names cell -1; the grid has cells 0 to 499")]
     [InlineData("500,0,0", "--a: placement text '500,0,0' names cell 500; the grid has cells 0 to 499")]
-    [InlineData("9,6,0", "--a: placement text '9,6,0' names unit type 6; the catalog has types 0 to 5")]
+    [InlineData("9,99,0", "--a: placement text '9,99,0' names unit type 99; the catalog has types 0 to {last}")]
     [InlineData("9,0,4", "--a: placement text '9,0,4' names upgrade level 4; Swordsman has levels 0 to 3")]
     [InlineData("9,0,0;9,1,0", "--a: placement text '9,1,0' names cell 9, which another unit already stands on")]
     [InlineData(";", "--a: the army has no unit")]
     public void ABadArmyExitsWithTwoAndNamesTheText(string army, string reason)
     {
         var (code, output, err) = Run("--a", army, "--b", "0,0,0");
+        reason = reason.Replace("{last}", (BattleSim.Game.catalog.GameMeta.GetMetaList().Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Assert.Equal(2, code);
         Assert.Equal(string.Empty, output);
         Assert.StartsWith($"simulate: {reason}", err);
