@@ -7,11 +7,13 @@ public static class Program
     {
         ["battle"] = BattleBench.Run,
         ["render"] = RenderBench.Run,
+        ["graphics"] = GraphicsStepsBench.Run,
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["odds"] = OddsBench.Run,
+        ["import-scale"] = ImportScaleBench.Run,
         ["soak"] = SoakBench.Run,
         ["soak-watch"] = SoakWatch.Run,
     };
