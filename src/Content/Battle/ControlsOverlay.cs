@@ -31,25 +31,27 @@ public sealed class ControlsOverlay : Component
 
         var rows = Controls.Battle.Concat(Controls.Everywhere).ToArray();
         var card = Ui.CreatePanel("ControlsCard", ui);
-        var height = 110f + (rows.Length * 46f) + 160f;
+        const float rowHeight = 40f;
+        var height = 100f + (rows.Length * rowHeight) + 150f;
         card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, height));
         Ui.CreateText("Title", card.Transform, "Controls", 44f, UiTheme.TextColor, style: FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -45f), new Vector2(800f, 60f));
         for (var i = 0; i < rows.Length; i++)
         {
-            var y = -105f - (i * 46f);
-            Ui.CreateText("Keys" + i, card.Transform, rows[i].Keys, 30f, UiTheme.Accent, TextAnchor.MiddleRight, FontStyle.Bold)
-                .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-150f, y), new Vector2(460f, 44f));
-            Ui.CreateText("Action" + i, card.Transform, rows[i].Action, 30f, UiTheme.TextColor, TextAnchor.MiddleLeft)
-                .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(250f, y), new Vector2(500f, 44f));
+            // Keys right-aligned up to the middle line, what they do from just after it.
+            var y = -100f - (i * rowHeight);
+            Ui.CreateText("Keys" + i, card.Transform, rows[i].Keys, 28f, UiTheme.Accent, TextAnchor.MiddleRight, FontStyle.Bold)
+                .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-200f, y), new Vector2(360f, rowHeight));
+            Ui.CreateText("Action" + i, card.Transform, rows[i].Action, 28f, UiTheme.TextColor, TextAnchor.MiddleLeft)
+                .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(220f, y), new Vector2(440f, rowHeight));
         }
 
         // The two look-and-feel settings, kept in the settings store.
         var palette = Ui.CreateToggle("ColourBlindSafe", card.Transform, "Colour-blind-safe team colours (blue / orange)", TeamPalette.Current == TeamPaletteKind.ColourBlindSafe, size: new Vector2(760f, 60f));
-        palette.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 60f));
+        palette.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 105f), new Vector2(760f, 60f));
         palette.OnValueChanged.AddListener(on => TeamPalette.Use(on ? TeamPaletteKind.ColourBlindSafe : TeamPaletteKind.BlueRed));
         var sticks = Ui.CreateToggle("ShowSticks", card.Transform, "On-screen sticks with mouse and keyboard", OnScreenSticks.AlwaysShow, size: new Vector2(760f, 60f));
-        sticks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(760f, 60f));
+        sticks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 60f));
         sticks.OnValueChanged.AddListener(on => OnScreenSticks.AlwaysShow = on);
 
         // A dialog: Escape closes it before it leaves the battle.
@@ -91,7 +93,7 @@ public sealed class ControlsOverlay : Component
         }
 
         hintAge += Time.UnscaledDeltaTime;
-        Hint.Alpha = Math.Clamp(HintSeconds + 1f - hintAge, 0f, 1f);
+        Hint.Alpha = CardShown ? 0f : Math.Clamp(HintSeconds + 1f - hintAge, 0f, 1f);
         Hint.Interactable = false;
         Hint.BlocksTouches = false;
     }
