@@ -21,7 +21,15 @@ public sealed class ControlsOverlay : Component
     public PanelGroup? Card;
     public PanelGroup? Hint;
     public CameraMovement? Camera;
+    public Text? HintText;
     private float hintAge = -1f;
+    private bool lateHintShown;
+
+    /// <summary>The hint late in a fight, when the last units may be far apart.</summary>
+    public const string LateHint = "Press F to frame the units still fighting";
+
+    /// <summary>Share of the armies left when the late hint shows.</summary>
+    public const float LateShare = 0.25f;
 
     /// <summary>Builds the card and the hint under <paramref name="ui"/>.</summary>
     public static ControlsOverlay Create(Transform ui, CameraMovement camera)
@@ -61,7 +69,7 @@ public sealed class ControlsOverlay : Component
 
         var hint = Ui.CreatePanel("ControlsHint", ui, new Color(0.06f, 0.08f, 0.14f, 0.8f));
         hint.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1180f, 64f));
-        Ui.CreateLabel(hint.Transform, Controls.BattleHint, 30f, UiTheme.TextColor, style: FontStyle.Normal);
+        overlay.HintText = Ui.CreateLabel(hint.Transform, Controls.BattleHint, 30f, UiTheme.TextColor, style: FontStyle.Normal);
         hint.SetVisible(false);
         overlay.Hint = hint;
         return overlay;
@@ -90,6 +98,23 @@ public sealed class ControlsOverlay : Component
         if (hintAge < 0f)
         {
             return;
+        }
+
+        if (!lateHintShown && Input.GetKeyDown(KeyCode.F))
+        {
+            // Found it already: no need to be told.
+            lateHintShown = true;
+        }
+
+        if (!lateHintShown && hintAge > HintSeconds + 1f && NPCManager.Instance is { } m && m.TeamATotal + m.TeamBTotal > 0
+            && m.TeamACount > 0 && m.TeamBCount > 0 && m.TeamACount + m.TeamBCount <= LateShare * (m.TeamATotal + m.TeamBTotal))
+        {
+            lateHintShown = true;
+            hintAge = 0f;
+            if (HintText != null)
+            {
+                HintText.Value = LateHint;
+            }
         }
 
         hintAge += Time.UnscaledDeltaTime;
