@@ -12,6 +12,8 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["odds"] = OddsBench.Run,
+        ["soak"] = SoakBench.Run,
+        ["soak-watch"] = SoakWatch.Run,
     };
 
     public static int Main(string[] args)

@@ -211,10 +211,12 @@ public static class GamePlayUi
 
         buttons.AllPanels = panels.ToArray();
         selection.armyClass = panels.Select(p => p.GameObject).ToArray();
+        // The picker opens on the class of the catalog's first unit type (the swordsman's).
+        var open = Math.Max(0, panels.FindIndex(p => catalog.Count > 0 && p.type == catalog[0].CharacterType));
         for (var i = 0; i < tabs.Count; i++)
         {
-            tabs[i].Panel.SetActive(i == 0);
-            tabs[i].Tab.Color = i == 0 ? UiTheme.Accent.Shade(-0.1f) : new Color(0.22f, 0.28f, 0.42f);
+            tabs[i].Panel.SetActive(i == open);
+            tabs[i].Tab.Color = i == open ? UiTheme.Accent.Shade(-0.1f) : new Color(0.22f, 0.28f, 0.42f);
         }
 
         managerObject.SetActive(true);
