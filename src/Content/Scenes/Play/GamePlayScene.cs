@@ -113,6 +113,7 @@ public static class GamePlayScene
         controller.SFX_Elements.LevelFailedSFX = GamePlaySounds.Defeat;
         controllerObject.SetActive(true);
 
+        new GameObject("GameScene").AddComponent<GameScene>();
         var keys = new GameObject("GamePlayKeys").AddComponent<GamePlayKeys>();
         keys.Controller = controller;
         keys.Manager = manager;
