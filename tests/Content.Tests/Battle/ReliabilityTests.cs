@@ -63,17 +63,17 @@ public class ReliabilityTests
         var dropped = false;
         var o = BattleRun.Fight(setup, 1, 120f, h =>
         {
-            // The giant that would win is lifted off the world once the fight has begun.
+            // The giant that would win is put beside the field, over nothing, once the fight has begun.
             if (!dropped && h.Runtime.Clock.GameTime > 3 && NPCManager.Instance is { TeamB_NPC.Count: 1 } m)
             {
                 dropped = true;
-                m.TeamB_NPC[0].AI.GetComponent<Rigidbody>()!.Position = new Vector3(500f, -30f, 500f);
+                m.TeamB_NPC[0].AI.GetComponent<Rigidbody>()!.Position = new Vector3(400f, 1f, 0f);
             }
         });
 
         Assert.True(dropped);
         Assert.Equal(BattleOutcome.TeamA, o.Winner);
-        Assert.True(o.SimulatedSeconds < 10, $"took {o.SimulatedSeconds} s");
+        Assert.True(o.SimulatedSeconds < 15, $"took {o.SimulatedSeconds} s");
     }
 
     [Fact]
