@@ -82,6 +82,7 @@ public static class GamePlayScene
 
         var ui = GamePlayUi.Build(manager, spawner, controller, game.Sandbox);
         PlacementTools.AddTo(manager, spawner, GameObject.Find("PlacementHud")!.Transform, PlacementTools.CampaignGrid, game.Sandbox);
+        GamePlayReplay.AddTo(manager, spawner);
 
         spawner.Placing = NPCSpawner.PlacingType.PerCell;
         spawner.TeamAObjects = new GameObject("TeamAObjects").Transform;

@@ -250,37 +250,7 @@ public sealed class PlacementTools : Component
 
     /// <summary>Both sides' units in registry order, each on the cell of its side's grid it stands on.</summary>
     public (List<PlacementText> A, List<PlacementText> B) Current() =>
-        (Side(manager.TeamA_NPC, manager.GridA!.Transform), Side(manager.TeamB_NPC, manager.GridB!.Transform));
-
-    private static List<PlacementText> Side(List<NPCs> registry, Transform cells)
-    {
-        var units = new List<PlacementText>(registry.Count);
-        var taken = new HashSet<int>();
-        foreach (var e in registry)
-        {
-            var p = e.AITransform.Position;
-            var best = -1;
-            var bestD = float.MaxValue;
-            for (var i = 0; i < cells.ChildCount; i++)
-            {
-                var c = cells.GetChild(i).Position;
-                var d = ((c.X - p.X) * (c.X - p.X)) + ((c.Z - p.Z) * (c.Z - p.Z));
-                if (d < bestD && !taken.Contains(i))
-                {
-                    (best, bestD) = (i, d);
-                }
-            }
-
-            var setter = e.AI.GetComponent<AttributesSetter>();
-            if (best >= 0)
-            {
-                taken.Add(best);
-                units.Add(new PlacementText(best, setter?.characterID ?? e.AI.CharacterId, setter?.upgradeID ?? e.AI.UpgradeId));
-            }
-        }
-
-        return units;
-    }
+        (PlacementSnapshot.Of(manager.TeamA_NPC, manager.GridA!.Transform), PlacementSnapshot.Of(manager.TeamB_NPC, manager.GridB!.Transform));
 
     private string Signature()
     {
