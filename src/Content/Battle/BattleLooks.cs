@@ -132,6 +132,8 @@ public static class BattleLooks
         source.Clip = clip;
         source.Loop = true;
         source.Volume = 0.35f;
+        // The menu's music switch silences this too.
+        source.OutputGroup = AudioGroups.Music;
         if (play)
         {
             source.Play();
