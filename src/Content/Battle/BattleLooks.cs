@@ -122,6 +122,7 @@ public static class BattleLooks
     private static void Music(NPCManager manager)
     {
         var music = new GameObject("Music");
+        Scenes.Menus.MenuAudio.ApplyMusicSetting();
         manager.NormalGameplay = Loop(music, BattleSounds.PlacementMusic, play: true);
         manager.FightGameplay = Loop(music, BattleSounds.FightMusic, play: false);
     }

@@ -15,9 +15,8 @@ public static class GameInitialization
         SaveData.Instance = new SaveData();
         Rally_SaveLoad.LoadProgress();
         GameManager.Instance.Initialized = true;
-        // The player's graphics and music choices hold from the first screen on, whichever it is.
+        // The player's graphics choices hold from the first screen on, not only once the panel opens.
         GraphicsSettings.ApplySaved();
-        Platform.Audio.AudioGroups.Music.Mute = Platform.Services.Prefs.GetInt(Rally_MainMenu.MusicKey, 0) == 1;
     }
 
     /// <summary>Runs <see cref="InitializeGame"/> unless this process already did; true if it ran.</summary>
