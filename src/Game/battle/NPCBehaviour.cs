@@ -15,7 +15,7 @@ namespace BattleSim.Game.battle;
 /// The brain of a unit: its fighting numbers, its set-up, its target and the per-state operations
 /// its behaviour loop runs; damage, healing and death.
 /// </summary>
-public sealed class NPCBehaviour : Component
+public sealed partial class NPCBehaviour : Component
 {
     public bool IsForMainMenu;
     public int ID;
@@ -47,12 +47,14 @@ public sealed class NPCBehaviour : Component
     public float moveUptime;
     public float moveDowntime;
     public BoxCollider? boxCol;
+    public AirPlaneMoveSound? SOund;
     public NPCStateManager? NPC_State;
     public NPCAnimator? NPC_Anim;
     public NPCMovement? NPC_Mover;
     public NPCWeapon? NPC_Weapon;
     public NPCEvents? NPC_Events;
     public NPCBehaviourType? NPC_BehaviourType;
+    public CarCreating? Car;
     public float AttackRange = 50f;
     public float StrafeRange = 50f;
     public int CurrentAttackers;
@@ -93,8 +95,10 @@ public sealed class NPCBehaviour : Component
         NPC_Events = GetComponent<NPCEvents>();
         NPC_BehaviourType = GetComponent<NPCBehaviourType>();
         boxCol = GetComponent<BoxCollider>();
+        SOund = GetComponentInChildren<AirPlaneMoveSound>(true);
         Self = Transform;
         NPCManager.Instance?.AddToNPCList(Team, this, Transform);
+        SetUpWheels();
         ChangeLookAtTargetAccordingToObjectAndAssigning(NPC_BehaviourType?.ChildThrowing.Exists() == true ? NPC_BehaviourType.ChildThrowing : GameObject);
         DeleteExtraUpgradeMesh();
         RotationAccordingToTeamType();
@@ -201,6 +205,7 @@ public sealed class NPCBehaviour : Component
             case NPCOperation.Strafe: Strafe(); break;
             case NPCOperation.Attack: Attack(); break;
             case NPCOperation.Dead: Dead(); break;
+            default: RunFamilyOperation(operation); break;
         }
     }
 
@@ -210,7 +215,7 @@ public sealed class NPCBehaviour : Component
         foreach (var op in NPCStateTable.Operations(loop))
         {
             if (op is not (NPCOperation.None or NPCOperation.Idle or NPCOperation.Search or NPCOperation.Chase
-                or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead))
+                or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead) && !IsFamilyOperation(op))
             {
                 return false;
             }
@@ -673,10 +678,9 @@ public sealed class NPCBehaviour : Component
 
                 GameObject.AddComponent<DeathMovement>();
                 break;
-            default:
-                // A ragdoll needs the ragdoll controller of the vehicles' and riders' templates; without one the body just falls.
+            case DeadType.ByRagdoll:
                 PlayAnimation(NPC_Anim?.DeathState);
-                GameObject.AddComponent<DeathMovement>();
+                type!.RagDollScript?.ActiveRagdoll();
                 break;
         }
     }
