@@ -18,6 +18,7 @@ public static class ContentRegistry
 
         registered = true;
         FootSoldiers.Register();
+        Units.Machines.Machines.Register();
         BattleField.RegisterTemplates();
         GameScenes.Register();
     }

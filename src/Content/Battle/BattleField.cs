@@ -50,6 +50,7 @@ public static class BattleField
         slab.Size = new Vector3(size, 1f, size);
         slab.Center = new Vector3(0f, -0.5f, 0f);
         BattleLooks.DressGround(ground, size);
+        SeaField.Add(setup, width, depth);
 
         // Rows run across the field (local x), cells toward the enemy (local z).
         var gridA = new GameObject("GridA") { Tag = "TeamA" };
@@ -70,6 +71,7 @@ public static class BattleField
         manager.Cell = Templates.Get(CellTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
+        manager.Qabar = Templates.Find(BattleSim.Content.Units.Machines.MachineEffects.Grave);
 
         var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
         director.Setup = setup;

@@ -31,5 +31,8 @@ public sealed class BattleSetup
     /// <summary>Cameras, light, panels and labels; a simulation leaves them out.</summary>
     public bool Presentation { get; init; }
 
+    /// <summary>Rows of each grid, counted from the +x side, that lie on water (ships sit there).</summary>
+    public int SeaRows { get; init; }
+
     public int CellCount => Rows * CellsPerRow;
 }
