@@ -15,6 +15,9 @@ public static class BattleField
 {
     public const string CellTemplate = "Cell";
 
+    /// <summary>The empty marker a retreating unit rides to.</summary>
+    public const string RetreatMarkerTemplate = "offsetPoint";
+
     private static bool registered;
 
     public static void RegisterTemplates()
@@ -33,6 +36,7 @@ public static class BattleField
             go.AddComponent<CellInfo>();
             BattleLooks.DressCell(go);
         });
+        Templates.Register(RetreatMarkerTemplate, go => go.AddComponent<DestroyObject>());
     }
 
     /// <summary>Builds the field into the scene being loaded; returns its director.</summary>
@@ -69,6 +73,7 @@ public static class BattleField
         manager.CellOffset = setup.CellSize;
         manager.CellOffsetZ = setup.CellSize;
         manager.Cell = Templates.Get(CellTemplate);
+        manager.offsetPoint = Templates.Get(RetreatMarkerTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
         manager.Qabar = Templates.Find(BattleSim.Content.Units.Machines.MachineEffects.Grave);
@@ -76,6 +81,7 @@ public static class BattleField
         var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
         director.Setup = setup;
         director.Manager = manager;
+        director.Recorder = BattleRecorder.AddTo(manager);
         director.UnitsA = new GameObject("TeamAObjects").Transform;
         director.UnitsB = new GameObject("TeamBObjects").Transform;
         if (setup.Presentation)

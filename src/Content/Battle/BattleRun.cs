@@ -56,6 +56,7 @@ public static class BattleRun
             var decided = manager.TeamACount == 0 || manager.TeamBCount == 0;
             if (decided || elapsed >= maxSeconds)
             {
+                director.Recorder?.Finish();
                 var winner = !decided ? BattleOutcome.Timeout
                     : manager.TeamACount == manager.TeamBCount ? BattleOutcome.Draw
                     : manager.TeamACount == 0 ? BattleOutcome.TeamB : BattleOutcome.TeamA;
@@ -66,7 +67,10 @@ public static class BattleRun
                     manager.TeamBTotal,
                     manager.TeamBTotal - manager.TeamBCount,
                     elapsed,
-                    host.Runtime.TotalPhysicsSteps - director.StepsAtStart);
+                    host.Runtime.TotalPhysicsSteps - director.StepsAtStart)
+                {
+                    Statistics = director.Recorder?.Statistics ?? new BattleStatistics(),
+                };
             }
         }
     }

@@ -129,6 +129,7 @@ public static class SimulateCommand
         simulatedSeconds = Math.Round(o.SimulatedSeconds, 3),
         physicsSteps = o.PhysicsSteps,
         wallSeconds = Math.Round(wall, 3),
+        statistics = StatisticsJson.Of(o.Statistics),
     });
 
     private static int Fail(TextWriter stderr, string reason)

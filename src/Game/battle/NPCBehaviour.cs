@@ -205,6 +205,12 @@ public sealed partial class NPCBehaviour : Component
             case NPCOperation.Strafe: Strafe(); break;
             case NPCOperation.Attack: Attack(); break;
             case NPCOperation.Dead: Dead(); break;
+            case NPCOperation.AttackRanged: AttackRanged(); break;
+            case NPCOperation.ChaseCavalry: ChaseCavalry(); break;
+            case NPCOperation.AttackCavalry: AttackCavalry(); break;
+            case NPCOperation.RetreatForwardCavalry: RetreatForwardCavalry(); break;
+            case NPCOperation.RetreatForward: RetreatForward(); break;
+            case NPCOperation.RetreatBackward: RetreatBackward(); break;
             default: RunFamilyOperation(operation); break;
         }
     }
@@ -215,7 +221,9 @@ public sealed partial class NPCBehaviour : Component
         foreach (var op in NPCStateTable.Operations(loop))
         {
             if (op is not (NPCOperation.None or NPCOperation.Idle or NPCOperation.Search or NPCOperation.Chase
-                or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead) && !IsFamilyOperation(op))
+                or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead
+                or NPCOperation.AttackRanged or NPCOperation.ChaseCavalry or NPCOperation.AttackCavalry
+                or NPCOperation.RetreatForwardCavalry or NPCOperation.RetreatForward or NPCOperation.RetreatBackward) && !IsFamilyOperation(op))
             {
                 return false;
             }
@@ -481,6 +489,7 @@ public sealed partial class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Damaged(this, BattleObservers.Source, amount, MathF.Min(Health, amount));
         if (Health - amount > 0f)
         {
             ShowHitEffect(dragon);
@@ -506,6 +515,7 @@ public sealed partial class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Healed(this, BattleObservers.Source, HealAmount);
         Health = n;
         ShowHealEffect(objj);
         if (debug)

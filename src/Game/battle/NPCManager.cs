@@ -278,6 +278,7 @@ public sealed class NPCManager : Component
     /// </summary>
     public void EndBattle(NPCBehaviour trans)
     {
+        BattleObservers.Current?.Died(trans);
         SetText(CurrentTeamA, TeamACount);
         SetText(CurrentTeamB, TeamBCount);
         var game = GameManager.Instance;

@@ -41,6 +41,12 @@ public class SimulateCommandTests
         Assert.Equal(0, root.GetProperty("teamB").GetProperty("losses").GetInt32());
         Assert.InRange(root.GetProperty("simulatedSeconds").GetDouble(), 2.0, 2.1);
         Assert.InRange(root.GetProperty("physicsSteps").GetInt32(), 100, 105);
+
+        var stats = root.GetProperty("statistics");
+        Assert.Equal(1, stats.GetProperty("teamA").GetProperty("placed").GetInt32());
+        Assert.Equal(new[] { 1, 1, 1 }, stats.GetProperty("teamB").GetProperty("units").EnumerateArray().Select(u => u.GetInt32()));
+        var swordsmen = stats.GetProperty("teamA").GetProperty("types")[0];
+        Assert.Equal(("Swordsman", 1), (swordsmen.GetProperty("name").GetString(), swordsmen.GetProperty("placed").GetInt32()));
     }
 
     [Theory]
