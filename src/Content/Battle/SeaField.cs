@@ -19,6 +19,10 @@ public static class SeaField
     /// <summary>Adds the sea (when the set-up has sea rows) and the sinking floor to the field being built.</summary>
     public static void Add(BattleSetup setup, float width, float depth)
     {
+        // Shots pass their own side from the very first one: set lazily by the first shot of a run,
+        // the rule came a step late and the first battle of a run played differently from the rest.
+        BattleSim.Game.battle.NPCProjectileBullet.SetShotLayers();
+
         // The floor that makes flung parts sink touches only them, and they touch only it.
         for (var layer = 0; layer < 32; layer++)
         {

@@ -436,7 +436,16 @@ public sealed partial class NPCBehaviour : Component
         var desired = HeadingOf(target.Position - Self.Position);
         var e = Self.EulerAngles;
         var t = Math.Clamp(Time.DeltaTime * LookSpeed, 0f, 1f);
-        var heading = e.Y + ((desired - e.Y) * t);
+
+        // A gradual turn (aircraft) goes the shorter way round: turning by plain numbers, a unit whose
+        // target is straight behind it swings back and forth across 0/360 and never turns round.
+        var delta = desired - e.Y;
+        if (t < 1f)
+        {
+            delta -= 360f * MathF.Round(delta / 360f);
+        }
+
+        var heading = e.Y + (delta * t);
 
         // Already facing that way: leave the transform be, so the body is not moved for nothing.
         if (MathF.Abs(heading - e.Y) < HeadingTolerance)

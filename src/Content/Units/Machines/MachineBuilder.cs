@@ -23,6 +23,7 @@ public static class MachineBuilder
     {
         MachineLooks.Register();
         MachineEffects.Register();
+        MachineProjectiles.Register();
         return Templates.Register(new Template(kind.Name, root => Build(root, kind)).RequireChild("EffectPoint"));
     }
 
@@ -79,6 +80,7 @@ public static class MachineBuilder
         var effectPoint = new GameObject("EffectPoint", root.Transform);
         b.EffectPoint = effectPoint;
         kind.Model(b);
+        WireShot(b, weapon);
         type.EffectPoint = b.EffectPoint;
         type.ChildThrowing = b.Turret;
         behaviour.Levels = b.Levels.ToArray();
@@ -86,6 +88,11 @@ public static class MachineBuilder
 
         if (air)
         {
+            // Nothing holds a flyer but its engine: knocks would otherwise drift and spin it for good.
+            body.Drag = 1f;
+            body.AngularDrag = 8f;
+            root.AddComponent<AltitudeHold>();
+
             // Only the flight sound's own source: the engine never stops the shots' sounds.
             var engine = new GameObject("EngineSound", root.Transform);
             var engineSource = engine.AddComponent<AudioSource>();
@@ -144,6 +151,26 @@ public static class MachineBuilder
                 pool.Spawn(Templates.Get(MachineEffects.Explosion), root.Transform.Position, Quaternion.Identity);
             }
         };
+    }
+
+    private static void WireShot(MachineBuild b, NPCWeapon w)
+    {
+        var shot = b.Kind.Shot;
+        if (shot == null)
+        {
+            return;
+        }
+
+        w.BulletPrefab = Templates.Find(shot.Projectile);
+        w.spark = shot.Spark != null ? Templates.Find(shot.Spark) : null;
+        w.ProjectileOrigin = b.Muzzles.ToArray();
+        w.SparkOrigin = b.Muzzles.ToArray();
+        w.LookAtObject = b.AimPivot;
+        w.UseStatic = shot.UseStatic;
+        w.Force = shot.Force;
+        w.OriginOffset = shot.OriginOffset;
+        w.SequencialShootingDelay = shot.SequencialShootingDelay;
+        w.delayDeactivetime = shot.FlashTime;
     }
 
     /// <summary>The wheel rig: every wheel of the table must be in the model; the colliders are built from them.</summary>

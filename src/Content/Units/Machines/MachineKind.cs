@@ -26,6 +26,9 @@ public sealed record MachineKind
     /// <summary>Names of the model's wheels, in rig order (cars only; the rig fails on a name the model lacks).</summary>
     public IReadOnlyList<string> WheelTable { get; init; } = Array.Empty<string>();
 
+    /// <summary>How the weapon shoots, for the shooting modes.</summary>
+    public Shot? Shot { get; init; }
+
     public DeadType Death { get; init; } = DeadType.ByAnimation;
 
     /// <summary>The wreck template left in the unit's stead, for replaced deaths.</summary>

@@ -392,13 +392,22 @@ public static class MachineModels
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
     }
 
-    /// <summary>A vehicle's or ship's solid hull: a child, so the wreck keeps it after the capsule goes.</summary>
+    /// <summary>
+    /// A vehicle's or ship's body: a capsule along its length on the root (what shots aim at, taken
+    /// away at death) and a solid hull on a child, so the wreck keeps resting on the ground.
+    /// </summary>
     private static void HullCollider(MachineBuild b, Vector3 center, Vector3 size)
     {
+        var capsule = b.Root.AddComponent<CapsuleCollider>();
+        capsule.Direction = 2;
+        capsule.Radius = MathF.Min(size.X, size.Y) * 0.5f;
+        capsule.Height = size.Z;
+        capsule.Center = center;
         var go = new GameObject("HullCollider", b.Root.Transform);
         var box = go.AddComponent<BoxCollider>();
         box.Center = center;
-        box.Size = size;
+        box.Size = size * 0.96f;
+        go.AddComponent<MatchRootLayer>();
     }
 
     private static Transform Spinner(Transform parent, string name, Vector3 at, ObjectRotator.Axis axis, float speed)

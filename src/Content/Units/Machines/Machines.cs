@@ -10,6 +10,7 @@ public static class Machines
 {
     public static readonly MachineKind Fighter = new()
     {
+        Shot = new Shot { Projectile = Projectiles.Tracer, Spark = Projectiles.MuzzleFlash },
         Name = MachineNames.Fighter,
         Family = NPCTypes.AirWithContinueFire,
         Tier = AirForceTier.PatrolingAttack,
@@ -19,7 +20,7 @@ public static class Machines
         Wreck = MachineEffects.PlaneWreck,
         Mass = 3f,
         StrafeRange = 2500f,
-        AttackerAngle = 0.8f,
+        AttackerAngle = 0.5f,
         Climb = 10f,
         AttackRotateSpeed = 2.5f,
         RotateSpeed = 1.4f,
@@ -30,6 +31,7 @@ public static class Machines
 
     public static readonly MachineKind Bomber = new()
     {
+        Shot = new Shot { Projectile = Projectiles.Bomb },
         Name = MachineNames.Bomber,
         Family = NPCTypes.AirWithContinueFire,
         Tier = AirForceTier.StayInAir,
@@ -39,7 +41,7 @@ public static class Machines
         Wreck = MachineEffects.BomberWreck,
         Mass = 6f,
         StrafeRange = 1600f,
-        AttackerAngle = 0.7f,
+        AttackerAngle = 0.3f,
         Climb = 8f,
         MoveUpTime = 2.5f,
         AttackRotateSpeed = 1.6f,
@@ -54,6 +56,7 @@ public static class Machines
 
     public static readonly MachineKind Dragon = new()
     {
+        Shot = new Shot { Projectile = MachineProjectiles.Fireball },
         Name = MachineNames.Dragon,
         Family = NPCTypes.AirWithStaticFire,
         Model = MachineModels.Dragon,
@@ -73,8 +76,10 @@ public static class Machines
 
     public static readonly MachineKind Gunship = new()
     {
+        Shot = new Shot { Projectile = Projectiles.Tracer, Spark = Projectiles.MuzzleFlash, SequencialShootingDelay = 0.12f },
         Name = MachineNames.Gunship,
         Family = NPCTypes.AirWithStaticFire,
+        WeaponMode = NPCWeapons.SEQUENCIAL,
         Model = MachineModels.Gunship,
         Style = MachineAnimations.Style.Rotor,
         Death = DeadType.ByReplacingObject,
@@ -111,6 +116,7 @@ public static class Machines
 
     public static readonly MachineKind Tank = new()
     {
+        Shot = new Shot { Projectile = MachineProjectiles.TankShell, Spark = Projectiles.GunSmoke },
         Name = MachineNames.Tank,
         Family = NPCTypes.Cars,
         Model = MachineModels.Tank,
@@ -128,6 +134,7 @@ public static class Machines
 
     public static readonly MachineKind Battleship = new()
     {
+        Shot = new Shot { Projectile = MachineProjectiles.NavalShell, Spark = Projectiles.GunSmoke },
         Name = MachineNames.Battleship,
         Family = NPCTypes.Ships,
         Model = MachineModels.Battleship,
@@ -146,6 +153,7 @@ public static class Machines
 
     public static readonly MachineKind Carrier = new()
     {
+        Shot = new Shot { Projectile = Projectiles.Tracer, Spark = Projectiles.MuzzleFlash },
         Name = MachineNames.Carrier,
         Family = NPCTypes.Ships,
         Model = MachineModels.Carrier,
