@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSim.Content.Units.Machines;
+using BattleSim.Game.battle;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
 using BattleSim.Platform.Rendering;
@@ -15,6 +16,34 @@ namespace BattleSim.Content.Battle;
 public static class SeaField
 {
     private static Material? sand;
+
+    /// <summary>How far beyond the grids (and the sea) the stopping barriers stand.</summary>
+    public const float BarrierMargin = 16f;
+
+    /// <summary>
+    /// Invisible stopping walls round the field: an aircraft on its endless legs, or anything else,
+    /// that reaches one stops and looks for a target again instead of leaving the battle for good.
+    /// </summary>
+    private static void Barriers(float width, float depth, float gap)
+    {
+        var hx = (width * 0.5f) + BarrierMargin + 14f;
+        var hz = depth + (gap * 0.5f) + BarrierMargin;
+        const float height = 90f;
+        foreach (var (name, at, size) in new[]
+        {
+            ("BarrierEast", new Vector3(hx, height * 0.5f, 0f), new Vector3(1f, height, 2f * hz)),
+            ("BarrierWest", new Vector3(-hx, height * 0.5f, 0f), new Vector3(1f, height, 2f * hz)),
+            ("BarrierNorth", new Vector3(0f, height * 0.5f, hz), new Vector3(2f * hx, height, 1f)),
+            ("BarrierSouth", new Vector3(0f, height * 0.5f, -hz), new Vector3(2f * hx, height, 1f)),
+            ("BarrierSky", new Vector3(0f, height, 0f), new Vector3(2f * hx, 1f, 2f * hz)),
+        })
+        {
+            var wall = new GameObject(name);
+            wall.Transform.Position = at;
+            wall.AddComponent<BoxCollider>().Size = size;
+            wall.AddComponent<CollisionEnter>();
+        }
+    }
 
     /// <summary>Adds the sea (when the set-up has sea rows) and the sinking floor to the field being built.</summary>
     public static void Add(BattleSetup setup, float width, float depth)
@@ -36,6 +65,7 @@ public static class SeaField
         slab.Size = new Vector3(size, 0.2f, size);
         slab.Center = new Vector3(0f, -0.08f, 0f);
 
+        Barriers(width, depth, setup.Gap);
         if (setup.SeaRows <= 0)
         {
             return;

@@ -6,6 +6,9 @@ namespace BattleSim.Game.battle;
 /// <summary>The flying families: take-off, landing and the attack pass.</summary>
 public sealed partial class NPCBehaviour
 {
+    /// <summary>How close above its landing point an aircraft must be to settle onto it.</summary>
+    private const float LandingRadius = 3f;
+
     private bool warnedNoLandingPoint;
 
     /// <summary>Take-off: climbs for moveUpTime (in 0.1 steps), then idles in the air.</summary>
@@ -35,14 +38,18 @@ public sealed partial class NPCBehaviour
     {
         var type = NPC_BehaviourType!;
 
-        // After a pass the target is dropped; home on the landing point so the descent is not lost.
-        if (TargetAI_T != null)
+        // After a pass the target is dropped and a descent toward nothing would be ignored: fly over
+        // the landing point, then settle straight down onto it.
+        var landing = type.LandingPoint;
+        if (TargetAI_T != null || landing == null)
         {
             NPC_Mover?.StartMovement(TargetAI_T, false, false, true);
         }
         else
         {
-            NPC_Mover?.StartMovement(type.LandingPoint, true, false, true);
+            var d = landing.Position - Self.Position;
+            var over = (d.X * d.X) + (d.Z * d.Z) <= LandingRadius * LandingRadius;
+            NPC_Mover?.StartMovement(landing, !over, false, over);
         }
 
         type.InAir = false;

@@ -30,7 +30,7 @@ public sealed class Airfield : Component
         pad.Transform.Position = new Vector3(at.X, 0f, at.Z);
         var trigger = pad.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(5f, 3f, 5f);
+        trigger.Size = new Vector3(7f, 3f, 7f);
         trigger.Center = new Vector3(0f, 1.5f, 0f);
         Spot = pad.AddComponent<PlaneParking>();
         Spot.PlaneToPark = Transform;

@@ -354,7 +354,7 @@ public static class MachineModels
             spot.Transform.LocalPosition = new Vector3(-0.5f, 1.7f, z);
             var trigger = spot.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = new Vector3(4f, 3f, 4f);
+            trigger.Size = new Vector3(6.5f, 3f, 6.5f);
             trigger.Center = new Vector3(0f, 1f, 0f);
             Part(spot.Transform, "Mark", Shape.Cylinder, DeckLine, Vector3.Zero, new Vector3(1.8f, 0.01f, 1.8f));
             b.Spots.Add(spot.AddComponent<PlaneParking>());
