@@ -18,8 +18,10 @@ public static class ContentRegistry
 
         registered = true;
         FootSoldiers.Register();
+        EpicUnits.Register();
         Units.Machines.Machines.Register();
         BattleField.RegisterTemplates();
+        UnitIcons.Install();
         GameScenes.Register();
     }
 }

@@ -42,11 +42,29 @@ public static class BattleField
     /// <summary>Builds the field into the scene being loaded; returns its director.</summary>
     public static BattleDirector Build(BattleSetup setup)
     {
+        var manager = BuildField(setup, out var width, out var depth);
+        var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
+        director.Setup = setup;
+        director.Manager = manager;
+        director.Recorder = BattleRecorder.AddTo(manager);
+        director.UnitsA = new GameObject("TeamAObjects").Transform;
+        director.UnitsB = new GameObject("TeamBObjects").Transform;
+        if (setup.Presentation)
+        {
+            BattleLooks.Present(manager, setup, width, depth);
+        }
+
+        return director;
+    }
+
+    /// <summary>The ground, both grids and the battle manager, without anyone to place the armies.</summary>
+    public static NPCManager BuildField(BattleSetup setup, out float width, out float depth)
+    {
         RegisterTemplates();
         GameManager.Instance.Sandbox = setup.Sandbox;
         GameManager.Instance.BattleStarted = false;
-        var width = setup.Rows * setup.CellSize;
-        var depth = setup.CellsPerRow * setup.CellSize;
+        width = setup.Rows * setup.CellSize;
+        depth = setup.CellsPerRow * setup.CellSize;
 
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
         var size = MathF.Max(width, (2f * depth) + setup.Gap) + 80f;
@@ -78,17 +96,6 @@ public static class BattleField
         manager.PoolManager = new GameObject("PoolManager").Transform;
         manager.Qabar = Templates.Find(BattleSim.Content.Units.Machines.MachineEffects.Grave);
 
-        var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
-        director.Setup = setup;
-        director.Manager = manager;
-        director.Recorder = BattleRecorder.AddTo(manager);
-        director.UnitsA = new GameObject("TeamAObjects").Transform;
-        director.UnitsB = new GameObject("TeamBObjects").Transform;
-        if (setup.Presentation)
-        {
-            BattleLooks.Present(manager, setup, width, depth);
-        }
-
-        return director;
+        return manager;
     }
 }

@@ -16,16 +16,17 @@ public static class BattleRun
     private const int MaxWorkerThreads = 8;
 
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
-    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null)
+    /// <param name="threads">Physics threads; 0 picks up to eight (runs side by side each want one).</param>
+    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int threads = 0)
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
 
         // Same results as one thread (the solver is deterministic), in a fraction of the time.
-        Physics.MultiThreaded = true;
-
         // A thousand units do not split well over more workers; extra ones only spin against the frame loop.
-        Physics.WorkerThreads = Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        var workers = threads > 0 ? threads : Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        Physics.MultiThreaded = workers > 1;
+        Physics.WorkerThreads = workers;
         BattleDirector? director = null;
         SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
         host.LoadScene(SceneName);

@@ -32,7 +32,7 @@ public static class SimulateCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!Army(options.ArmyA, "--a", out var a, out error) || !Army(options.ArmyB, "--b", out var b, out error))
+        if (!Army(options.ArmyA, options.CodeA, teamA: true, out var a, out error) || !Army(options.ArmyB, options.CodeB, teamA: false, out var b, out error))
         {
             return Fail(stderr, error!);
         }
@@ -46,7 +46,7 @@ public static class SimulateCommand
         BattleOutcome outcome;
         try
         {
-            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds);
+            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds, threads: options.Threads);
         }
         finally
         {
@@ -56,6 +56,26 @@ public static class SimulateCommand
         var wall = wallSeconds() - started;
         stdout.WriteLine(options.Json ? Json(outcome, wall) : Text(outcome, wall));
         return 0;
+    }
+
+    /// <summary>An army from its placement texts or, when one is given, from its army code.</summary>
+    internal static bool Army(string texts, string? code, bool teamA, out List<string> army, out string? error)
+    {
+        var option = teamA ? "--a" : "--b";
+        if (code == null)
+        {
+            return Army(texts, option, out army, out error);
+        }
+
+        army = new List<string>();
+        if (!ArmyCode.TryDecode(code, Rows, CellsPerRow, out var content, out var reason))
+        {
+            error = $"{option}-code: {reason}";
+            return false;
+        }
+
+        var units = content.For(teamA, CellsPerRow)!;
+        return Army(string.Join(';', units.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Cell},{u.CharacterID},{u.UpgradeID}"))), option + "-code", out army, out error);
     }
 
     /// <summary>Splits an army at ';' and checks every placement text against the grid and the catalog.</summary>

@@ -3,33 +3,12 @@ using BattleSim.Platform.Rendering;
 namespace BattleSim.Content.Units;
 
 /// <summary>
-/// Every colour a unit is painted with, in one place: each unit type's two team colours and the
-/// colours of the materials that keep their look whatever the side.
+/// The colours of the materials that keep their look whatever the side, and of effects.
 /// </summary>
 public static class Palette
 {
-    /// <summary>Team A is blue, team B red; each type has its own shade so a mixed army reads by type.</summary>
-    private static readonly Dictionary<string, (Color A, Color B)> Teams = new(StringComparer.Ordinal)
-    {
-        ["Swordsman"] = (new Color(0.16f, 0.38f, 0.86f), new Color(0.84f, 0.18f, 0.16f)),
-        ["Spearman"] = (new Color(0.12f, 0.52f, 0.8f), new Color(0.86f, 0.34f, 0.12f)),
-        ["Giant"] = (new Color(0.22f, 0.3f, 0.7f), new Color(0.66f, 0.14f, 0.2f)),
-        ["Healer"] = (new Color(0.3f, 0.56f, 0.95f), new Color(0.95f, 0.4f, 0.36f)),
-        ["Archer"] = (new Color(0.16f, 0.55f, 0.62f), new Color(0.78f, 0.42f, 0.14f)),
-        ["Musketeer"] = (new Color(0.18f, 0.26f, 0.62f), new Color(0.6f, 0.12f, 0.14f)),
-        ["Catapult"] = (new Color(0.26f, 0.44f, 0.9f), new Color(0.9f, 0.26f, 0.2f)),
-        ["Mage"] = (new Color(0.36f, 0.3f, 0.9f), new Color(0.82f, 0.16f, 0.42f)),
-        ["Bomber"] = (new Color(0.2f, 0.46f, 0.72f), new Color(0.74f, 0.3f, 0.1f)),
-        ["Flame Thrower"] = (new Color(0.14f, 0.34f, 0.66f), new Color(0.9f, 0.44f, 0.1f)),
-        ["Knight"] = (new Color(0.2f, 0.42f, 0.98f), new Color(0.96f, 0.2f, 0.24f)),
-        ["Volley Gunner"] = (new Color(0.1f, 0.4f, 0.56f), new Color(0.68f, 0.22f, 0.08f)),
-    };
-
-    private static readonly Color TeamADefault = new(0.2f, 0.42f, 0.86f);
-    private static readonly Color TeamBDefault = new(0.86f, 0.22f, 0.18f);
-
-    /// <summary>The two team colours of a unit type; a type without its own shade gets the plain side colours.</summary>
-    public static (Color A, Color B) TeamColours(string unit) => Teams.TryGetValue(unit, out var c) ? c : (TeamADefault, TeamBDefault);
+    // The sides' colours live in TeamPalette: one hue per side, a shade per unit type, and a
+    // colour-blind-safe choice in the settings.
 
     /// <summary>The colour of a look (Team is the grey that team parts start with).</summary>
     public static Color Of(Look look) => look switch

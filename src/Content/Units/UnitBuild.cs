@@ -63,7 +63,8 @@ public sealed class UnitBuild
     /// <summary>A new upgrade model numbered <paramref name="n"/> under <paramref name="parent"/>.</summary>
     public Transform Level(Transform parent, int n)
     {
-        var go = new GameObject(n.ToString(CultureInfo.InvariantCulture), parent);
+        // Epic units have one level and show the top armour at it.
+        var go = new GameObject((Type.Epic ? 3 - n : n).ToString(CultureInfo.InvariantCulture), parent);
         Levels.Add(go);
         return go.Transform;
     }

@@ -41,8 +41,8 @@ public static class UnitLooks
     {
         var marker = root.AddComponent<OverheadMarker>();
         marker.Offset = new Vector3(0f, height, 0f);
-        marker.TextSize = 10f;
-        marker.Color = new Color(1f, 0.85f, 0.2f, 0.8f);
+        marker.TextSize = 16f;
+        marker.Color = new Color(1f, 0.85f, 0.2f, 0.92f);
     }
 
     public static void Dress(GameObject part, Shape shape, Look look) =>
@@ -120,12 +120,17 @@ public static class UnitLooks
         _ => PrimitiveMeshes.Box,
     };
 
-    /// <summary>The two team materials of a unit type, in its palette colours.</summary>
+    /// <summary>The two team materials of a unit type; their colours are its shade of the team palette.</summary>
     public static void TeamMaterials(string unit)
     {
-        var (a, b) = Palette.TeamColours(unit);
-        Add(new Material(CatalogContent.TeamAMaterialNameFor(unit), a));
-        Add(new Material(CatalogContent.TeamBMaterialNameFor(unit), b));
+        if (ByName.ContainsKey(CatalogContent.TeamAMaterialNameFor(unit)))
+        {
+            return;
+        }
+
+        var (a, b) = TeamPalette.CreateTeamMaterials(CatalogContent.TeamAMaterialNameFor(unit), CatalogContent.TeamBMaterialNameFor(unit));
+        Add(a);
+        Add(b);
     }
 
     private static Material Add(Material m)

@@ -67,6 +67,9 @@ public sealed record UnitType
     /// <summary>A long robe instead of trousers.</summary>
     public bool Robe { get; init; }
 
+    /// <summary>An epic unit: one level, at which it wears the best armour of the body.</summary>
+    public bool Epic { get; init; }
+
     /// <summary>How the weapon shoots, for the shooting modes.</summary>
     public Shot? Shot { get; init; }
 

@@ -503,6 +503,7 @@ public sealed partial class NPCBehaviour : Component
         {
             ShowHitEffect(dragon);
             Health -= amount;
+            HUD?.ShowHealth(Health / TotalHealth);
             if (damageAnimation)
             {
                 PlayAnimation(NPC_Anim?.DamageState);
@@ -511,6 +512,7 @@ public sealed partial class NPCBehaviour : Component
         else
         {
             Health = 0f;
+            HUD?.ShowHealth(0f);
             SetState(NPCStates.Dead);
         }
     }
@@ -526,6 +528,7 @@ public sealed partial class NPCBehaviour : Component
 
         BattleObservers.Current?.Healed(this, BattleObservers.Source, HealAmount);
         Health = n;
+        HUD?.ShowHealth(Health / TotalHealth);
         ShowHealEffect(objj);
         if (debug)
         {

@@ -250,6 +250,13 @@ public sealed class NPCManager : Component
             CamMove.Enabled = true;
         }
 
+        // The placement camera hands over to the battle cameras.
+        if (placement.PlacementCamera.Instance is { } placementCamera)
+        {
+            placementCamera.Enabled = false;
+            placementCamera.Group?.SetVisible(false);
+        }
+
         TeamATotal = TeamACount;
         TeamBTotal = TeamBCount;
         game.isPlacing = false;

@@ -100,14 +100,16 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>What is wrong with one placement text on this grid and catalog, or null when it fits.</summary>
-    public string? Check(string text, out PlacementText placement)
+    public string? Check(string text, out PlacementText placement) => Check(text, DelimiterChars, GridB?.ChildCount ?? 0, out placement);
+
+    /// <summary>What is wrong with one placement text on a grid of <paramref name="cells"/> cells and the loaded catalog, or null.</summary>
+    public static string? Check(string text, char[] delimiters, int cells, out PlacementText placement)
     {
-        if (!PlacementText.TryParse(text ?? string.Empty, DelimiterChars, out placement))
+        if (!PlacementText.TryParse(text ?? string.Empty, delimiters, out placement))
         {
             return "is not three whole numbers (cell, unit type, upgrade level)";
         }
 
-        var cells = GridB?.ChildCount ?? 0;
         if (placement.Cell < 0 || placement.Cell >= cells)
         {
             return string.Create(CultureInfo.InvariantCulture, $"names cell {placement.Cell}, but the grid has {cells} cells");

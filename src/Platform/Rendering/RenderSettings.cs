@@ -11,6 +11,9 @@ public static class RenderSettings
     /// <summary>Lowest quality level that redraws the shadow map every frame; below it the map is redrawn every other frame.</summary>
     public const int EveryFrameShadowQualityLevel = 4;
 
+    /// <summary>The full-screen pass over the world (colour grading, vignette, glow); off until the player turns it on.</summary>
+    public static bool PostProcessing { get; set; }
+
     public static RenderEnvironment Environment => RenderSystem.Active.Environment;
 
     public static Color AmbientColor
@@ -25,8 +28,11 @@ public static class RenderSettings
         set => Environment.FogEnabled = value;
     }
 
-    /// <summary>True when the quality level draws shadows from the sun.</summary>
-    public static bool ShadowsEnabled => Application.QualityLevel >= ShadowQualityLevel;
+    /// <summary>True when the quality level draws shadows from the sun in the active scene.</summary>
+    public static bool ShadowsEnabled => ShadowsEnabledIn(Environment);
+
+    /// <summary>True when the quality level draws shadows in a scene of this environment.</summary>
+    public static bool ShadowsEnabledIn(RenderEnvironment env) => Application.QualityLevel >= Math.Min(ShadowQualityLevel, env.ShadowsFromQuality);
 
     /// <summary>Frames between redraws of the shadow map: 1 at the top quality, else 2 (moving shadows lag a frame).</summary>
     public static int ShadowInterval => Application.QualityLevel >= EveryFrameShadowQualityLevel ? 1 : 2;

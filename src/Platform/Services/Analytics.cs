@@ -1,9 +1,15 @@
 namespace BattleSim.Platform.Services;
 
-/// <summary>The desktop stand-in for the analytics service: progression events are kept in memory and logged.</summary>
+/// <summary>
+/// The analytics service the game reports to. On the desktop each progression event is appended to
+/// "analytics.log" in the data folder (unless a test puts another service in), logged, and the
+/// latest few hundred are kept in memory.
+/// </summary>
 public static class Analytics
 {
     private static readonly List<string> Events = new();
+
+    public static IAnalytics Current { get; set; } = new FileAnalytics();
 
     public static IReadOnlyList<string> ProgressionEvents => Events;
 
@@ -17,5 +23,6 @@ public static class Analytics
 
         Events.Add(name);
         Log.Info("Analytics: " + name);
+        Current.ProgressionEvent(name);
     }
 }

@@ -53,7 +53,7 @@ public class SimulateCommandTests
     [InlineData("9,0", "--a: placement text '9,0' does not parse (it is \"cell,type,level\")")]
     [InlineData("9,x,0", "--a: placement text '9,x,0' does not parse (it is \"cell,type,level\")")]
     [InlineData("500,0,0", "--a: placement text '500,0,0' names cell 500; the grid has cells 0 to 499")]
-    [InlineData("9,99,0", "--a: placement text '9,99,0' names unit type 99; the catalog has types 0 to 11")]
+    [InlineData("9,99,0", "--a: placement text '9,99,0' names unit type 99; the catalog has types 0 to 13")]
     [InlineData("9,0,4", "--a: placement text '9,0,4' names upgrade level 4; Swordsman has levels 0 to 3")]
     [InlineData("9,0,0;9,1,0", "--a: placement text '9,1,0' names cell 9, which another unit already stands on")]
     [InlineData(";", "--a: the army has no unit")]

@@ -43,6 +43,7 @@ public static class RaylibRenderer
 
         RenderPasses.Unregister(world);
         RenderPasses.Unregister(markers!);
+        markers!.Unload();
         world.Unload();
         world = null;
         markers = null;

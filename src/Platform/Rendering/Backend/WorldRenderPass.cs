@@ -145,7 +145,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         var light = rs.MainLight;
         var main = rs.MainCamera ?? cameras[0];
-        var drawShadows = Mode == WorldDrawMode.Instanced && shadowsAvailable && light is { Shadows: true } && RenderSettings.ShadowsEnabled;
+        var drawShadows = Mode == WorldDrawMode.Instanced && shadowsAvailable && light is { Shadows: true } && RenderSettings.ShadowsEnabledIn(env);
         if (drawShadows && (!shadowMapValid || frame % RenderSettings.ShadowInterval == 0))
         {
             // The map keeps the light matrix it was drawn with, so a map from the last frame still lines up.
