@@ -1,6 +1,5 @@
 using System.Numerics;
 using BattleSim.Content.Units.Machines;
-using BattleSim.Game.battle;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
 using BattleSim.Platform.Rendering;
@@ -21,28 +20,15 @@ public static class SeaField
     public const float BarrierMargin = 16f;
 
     /// <summary>
-    /// Invisible stopping walls round the field: an aircraft on its endless legs, or anything else,
-    /// that reaches one stops and looks for a target again instead of leaving the battle for good.
+    /// Invisible stopping walls round the field's airspace, raised when the fight starts (during
+    /// placement they would catch the pointer's ray): an aircraft on its endless legs that reaches
+    /// one stops and looks for a target again instead of leaving the battle for good.
     /// </summary>
     private static void Barriers(float width, float depth, float gap)
     {
-        var hx = (width * 0.5f) + BarrierMargin + 14f;
-        var hz = depth + (gap * 0.5f) + BarrierMargin;
-        const float height = 90f;
-        foreach (var (name, at, size) in new[]
-        {
-            ("BarrierEast", new Vector3(hx, height * 0.5f, 0f), new Vector3(1f, height, 2f * hz)),
-            ("BarrierWest", new Vector3(-hx, height * 0.5f, 0f), new Vector3(1f, height, 2f * hz)),
-            ("BarrierNorth", new Vector3(0f, height * 0.5f, hz), new Vector3(2f * hx, height, 1f)),
-            ("BarrierSouth", new Vector3(0f, height * 0.5f, -hz), new Vector3(2f * hx, height, 1f)),
-            ("BarrierSky", new Vector3(0f, height, 0f), new Vector3(2f * hx, 1f, 2f * hz)),
-        })
-        {
-            var wall = new GameObject(name);
-            wall.Transform.Position = at;
-            wall.AddComponent<BoxCollider>().Size = size;
-            wall.AddComponent<CollisionEnter>();
-        }
+        var airspace = new GameObject("Airspace").AddComponent<AirspaceBarriers>();
+        airspace.HalfX = (width * 0.5f) + BarrierMargin + 14f;
+        airspace.HalfZ = depth + (gap * 0.5f) + BarrierMargin;
     }
 
     /// <summary>Adds the sea (when the set-up has sea rows) and the sinking floor to the field being built.</summary>

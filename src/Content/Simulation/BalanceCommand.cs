@@ -21,7 +21,7 @@ public static class BalanceCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!Entries(options.Budget, out var types, out error))
+        if (!Entries(options.Budget, options.Types, out var types, out error))
         {
             return Fail(stderr, error!);
         }
@@ -63,16 +63,22 @@ public static class BalanceCommand
     }
 
     /// <summary>The ordinary (not epic) unit types with the army the budget buys of each, front rows first.</summary>
-    internal static bool Entries(int budget, out List<BalanceEntry> types, out string? error)
+    internal static bool Entries(int budget, IReadOnlyList<int>? only, out List<BalanceEntry> types, out string? error)
     {
         types = new List<BalanceEntry>();
         error = null;
         var catalog = GameMeta.GetMetaList();
         var cells = SimulateCommand.Rows * SimulateCommand.CellsPerRow;
+        if (only != null && only.FirstOrDefault(t => t < 0 || t >= catalog.Count, -1) is var bad and >= 0)
+        {
+            error = $"--types names unit type {bad}; the catalog has types 0 to {catalog.Count - 1}";
+            return false;
+        }
+
         for (var t = 0; t < catalog.Count; t++)
         {
             var e = catalog[t];
-            if (e.CharacterType == CharacterTypes.Epic || e.CharacterAttributes.Count == 0)
+            if (e.CharacterType == CharacterTypes.Epic || e.CharacterAttributes.Count == 0 || (only != null && !only.Contains(t)))
             {
                 continue;
             }

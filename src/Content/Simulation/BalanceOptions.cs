@@ -14,6 +14,9 @@ public sealed class BalanceOptions
     public string Out { get; private set; } = ".";
     public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
 
+    /// <summary>The unit types to compare (catalog positions); every ordinary type when not given.</summary>
+    public IReadOnlyList<int>? Types { get; private set; }
+
     /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
     public static BalanceOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -22,7 +25,7 @@ public sealed class BalanceOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (a is not ("--budget" or "--runs" or "--out" or "--max-seconds"))
+            if (a is not ("--budget" or "--runs" or "--out" or "--max-seconds" or "--types"))
             {
                 error = $"unknown option '{a}'";
                 return null;
@@ -54,6 +57,21 @@ public sealed class BalanceOptions
                     }
 
                     o.Runs = runs;
+                    break;
+                case "--types":
+                    var list = new List<int>();
+                    foreach (var part in v.Split(','))
+                    {
+                        if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                        {
+                            error = $"--types needs catalog positions separated by commas, not '{v}'";
+                            return null;
+                        }
+
+                        list.Add(id);
+                    }
+
+                    o.Types = list;
                     break;
                 case "--out":
                     if (v.Length == 0)

@@ -11,7 +11,6 @@ namespace BattleSim.Content.Units.Machines;
 /// </summary>
 public static class MachineLooks
 {
-    private static readonly Dictionary<string, Material> TeamMaterials = new(StringComparer.Ordinal);
     private static bool registered;
 
     public static readonly Material Hull = Edit("MachineHull", new Color(0.46f, 0.5f, 0.44f));
@@ -37,7 +36,7 @@ public static class MachineLooks
     /// <summary>The grey team look; set-up swaps it for the side's colour.</summary>
     public static Material Team => UnitLooks.MaterialOf(Look.Team);
 
-    /// <summary>The two team colours of each machine, named as the catalog names them.</summary>
+    /// <summary>The two team materials of each machine, named as the catalog names them.</summary>
     public static void Register()
     {
         if (registered)
@@ -47,16 +46,10 @@ public static class MachineLooks
 
         registered = true;
         UnitLooks.Register();
-        AddTeam(MachineNames.Fighter, new Color(0.2f, 0.42f, 0.9f), new Color(0.88f, 0.2f, 0.16f));
-        AddTeam(MachineNames.Bomber, new Color(0.22f, 0.34f, 0.72f), new Color(0.72f, 0.2f, 0.18f));
-        AddTeam(MachineNames.Dragon, new Color(0.22f, 0.46f, 0.86f), new Color(0.86f, 0.24f, 0.1f));
-        AddTeam(MachineNames.Gunship, new Color(0.18f, 0.4f, 0.78f), new Color(0.8f, 0.22f, 0.2f));
-        AddTeam(MachineNames.Jeep, new Color(0.24f, 0.48f, 0.92f), new Color(0.92f, 0.3f, 0.2f));
-        AddTeam(MachineNames.Tank, new Color(0.2f, 0.36f, 0.74f), new Color(0.76f, 0.18f, 0.16f));
-        AddTeam(MachineNames.Battleship, new Color(0.2f, 0.34f, 0.66f), new Color(0.7f, 0.2f, 0.2f));
-        AddTeam(MachineNames.Carrier, new Color(0.24f, 0.38f, 0.7f), new Color(0.74f, 0.24f, 0.22f));
-        var previous = CatalogContent.MaterialResolver;
-        CatalogContent.MaterialResolver = name => TeamMaterials.GetValueOrDefault(name) ?? previous?.Invoke(name);
+        foreach (var name in MachineNames.All)
+        {
+            UnitLooks.TeamMaterials(name);
+        }
     }
 
     /// <summary>A primitive part of the given size.</summary>
@@ -109,10 +102,4 @@ public static class MachineLooks
     };
 
     private static Material Edit(string name, Color color) => new(name + "_Edit", color);
-
-    private static void AddTeam(string unit, Color a, Color b)
-    {
-        TeamMaterials[CatalogContent.TeamAMaterialNameFor(unit)] = new Material(CatalogContent.TeamAMaterialNameFor(unit), a);
-        TeamMaterials[CatalogContent.TeamBMaterialNameFor(unit)] = new Material(CatalogContent.TeamBMaterialNameFor(unit), b);
-    }
 }
