@@ -13,6 +13,9 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["odds"] = OddsBench.Run,
+        ["import-scale"] = ImportScaleBench.Run,
+        ["soak"] = SoakBench.Run,
+        ["soak-watch"] = SoakWatch.Run,
     };
 
     public static int Main(string[] args)

@@ -193,6 +193,7 @@ public static class BattleLooks
         popUp.Transform.LocalScale = Vector3.Zero;
         popUp.GameObject.SetActive(false);
         manager.info = new PopUpInfo { PopUp = popUp.GameObject, Text = "Both armies need at least one unit" };
+        StatisticsDialog.AddTo(manager, won, lost);
     }
 
     private static Text Counter(Transform parent, string name, Color color, float side)

@@ -31,6 +31,9 @@ public sealed class BattleSetup
     /// <summary>Cameras, light, panels and labels; a simulation leaves them out.</summary>
     public bool Presentation { get; init; }
 
+    /// <summary>Seed a watched battle reseeds the battle's random source with (a rewatch uses the original's).</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Rows of each grid, counted from the +x side, that lie on water (ships sit there).</summary>
     public int SeaRows { get; init; }
 

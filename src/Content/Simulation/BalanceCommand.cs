@@ -1,5 +1,6 @@
 using System.Globalization;
 using BattleSim.Game.catalog;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -63,22 +64,25 @@ public static class BalanceCommand
     }
 
     /// <summary>The ordinary (not epic) unit types with the army the budget buys of each, front rows first.</summary>
-    internal static bool Entries(int budget, IReadOnlyList<int>? only, out List<BalanceEntry> types, out string? error)
+    internal static bool Entries(int budget, IReadOnlyList<string> only, out List<BalanceEntry> types, out string? error)
     {
         types = new List<BalanceEntry>();
         error = null;
         var catalog = GameMeta.GetMetaList();
-        var cells = SimulateCommand.Rows * SimulateCommand.CellsPerRow;
-        if (only != null && only.FirstOrDefault(t => t < 0 || t >= catalog.Count, -1) is var bad and >= 0)
+        foreach (var name in only)
         {
-            error = $"--types names unit type {bad}; the catalog has types 0 to {catalog.Count - 1}";
-            return false;
+            if (!catalog.Any(e => e.CharacterName == name && e.CharacterType != CharacterTypes.Epic))
+            {
+                error = $"--types: the catalog has no ordinary unit type named '{name}'";
+                return false;
+            }
         }
 
+        var cells = SimulateCommand.Rows * SimulateCommand.CellsPerRow;
         for (var t = 0; t < catalog.Count; t++)
         {
             var e = catalog[t];
-            if (e.CharacterType == CharacterTypes.Epic || e.CharacterAttributes.Count == 0 || (only != null && !only.Contains(t)))
+            if (e.CharacterType == CharacterTypes.Epic || e.CharacterAttributes.Count == 0 || (only.Count > 0 && !only.Contains(e.CharacterName)))
             {
                 continue;
             }
@@ -129,7 +133,7 @@ public static class BalanceCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"{CommandName}: {reason}");
+        stderr.WriteLine($"{CommandName}: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 }

@@ -38,6 +38,10 @@ public sealed class MenuBattle : Component
         GameManager.Instance.Sandbox = sandbox;
         director.GameObject.AddComponent<MenuBattle>();
 
+        // The battle's own meadow and woods around the two armies.
+        var width = Rows * 2f;
+        var back = 7f + (CellsPerRow * 2f);
+        Landscape.Build((width * 0.5f) + 24f, back + 18f);
         SceneKit.AddSun(45f, -40f, 1.1f);
         RenderSettings.AmbientColor = new Color(0.4f, 0.44f, 0.54f);
         var cam = SceneKit.AddCamera(new Vector3(30f, 14f, -20f), Vector3.Zero, 45f);

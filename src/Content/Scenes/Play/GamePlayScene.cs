@@ -113,11 +113,13 @@ public static class GamePlayScene
         controller.SFX_Elements.LevelFailedSFX = GamePlaySounds.Defeat;
         controllerObject.SetActive(true);
 
+        new GameObject("GameScene").AddComponent<GameScene>();
         var keys = new GameObject("GamePlayKeys").AddComponent<GamePlayKeys>();
         keys.Controller = controller;
         keys.Manager = manager;
         ui.PauseButton.OnClick.AddListener(keys.Pause);
         ui.ResumeButton.OnClick.AddListener(keys.Resume);
+        controller.Game_Elements.PauseMenu!.GetComponent<Dialog>()!.OnBack = keys.Resume;
     }
 
     /// <summary>A level's frame: one objective met by the victory, its timer and its reward bands.</summary>

@@ -169,10 +169,16 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         var list = rs.Renderers;
+        var lowDetail = RenderSettings.LowDetail;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var mesh = r.Mesh;
+            if (lowDetail && mesh != null)
+            {
+                mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
+            }
+
             var mat = r.Material;
             if (mesh == null || mat == null)
             {
@@ -256,6 +262,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         RenderStats.ShadowDrawCalls = merger.Draws;
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        // Back to the frame's own target (the post-processing picture when that is on).
+        PostProcessPass.ResumeSceneTarget();
         RenderStats.ShadowsDrawn = true;
         return view * proj;
     }
