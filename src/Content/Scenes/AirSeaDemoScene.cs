@@ -8,8 +8,8 @@ using BattleSim.Platform.Objects;
 namespace BattleSim.Content.Scenes;
 
 /// <summary>
-/// "AirSeaDemo": both sides field every aircraft, vehicle and ship with foot soldiers in front, a
-/// coast on the +x side where the battleships and carriers sit, and fight to the end.
+/// "AirSeaDemo": both sides field every aircraft, vehicle and ship with foot soldiers, archers and
+/// knights, over a coast on the +x side where the battleships and carriers sit, and fight to the end.
 /// </summary>
 public static class AirSeaDemoScene
 {
@@ -46,6 +46,8 @@ public static class AirSeaDemoScene
         (0, 0, FootSoldiers.Swordsman), (1, 0, FootSoldiers.Spearman), (2, 0, FootSoldiers.Swordsman), (3, 0, FootSoldiers.Spearman),
         (4, 0, FootSoldiers.Swordsman), (5, 0, FootSoldiers.Spearman), (6, 0, FootSoldiers.Swordsman), (7, 0, FootSoldiers.Spearman),
         (2, 4, FootSoldiers.Healer), (6, 4, FootSoldiers.Healer), (3, 3, FootSoldiers.Giant),
+        (0, 4, RangedUnits.Archer), (1, 4, RangedUnits.Archer), (4, 4, RangedUnits.Musketeer), (5, 4, RangedUnits.Archer),
+        (7, 4, RangedUnits.Archer), (8, 3, RangedUnits.Knight), (8, 5, RangedUnits.Knight),
     };
 
     public static List<string> Army(bool teamA)

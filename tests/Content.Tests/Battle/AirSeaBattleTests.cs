@@ -35,7 +35,7 @@ public class AirSeaBattleTests
         var first = Run();
         Assert.NotEqual(BattleOutcome.Timeout, first.Winner);
         Assert.NotEqual(BattleOutcome.NotStarted, first.Winner);
-        Assert.Superset(new HashSet<NPCTypes> { NPCTypes.Melee, NPCTypes.AirWithContinueFire, NPCTypes.AirWithStaticFire, NPCTypes.Cars, NPCTypes.Ships }, families);
+        Assert.Equal(Enum.GetValues<NPCTypes>().ToHashSet(), families);
         Assert.Equal(0, live);
         Assert.Equal(first, Run());
     }
