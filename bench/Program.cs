@@ -8,6 +8,7 @@ public static class Program
         ["battle"] = BattleBench.Run,
         ["battle-mixed"] = MixedBattleBench.Run,
         ["render"] = RenderBench.Run,
+        ["graphics"] = GraphicsStepsBench.Run,
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,
