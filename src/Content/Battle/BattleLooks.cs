@@ -18,7 +18,7 @@ public static class BattleLooks
 {
     private static Mesh? cellMesh;
 
-    /// <summary>Dress the field with the landscape and camps (the render benchmark measures without).</summary>
+    /// <summary>Dress the field with woods, hills, rocks and camps (the render benchmark measures the bare meadow too).</summary>
     public static bool Scenery { get; set; } = true;
 
     // Counters and titles sit on dark panels: the sides' colours, lifted a little for contrast.
@@ -52,9 +52,9 @@ public static class BattleLooks
         var back = (setup.Gap * 0.5f) + depth;
         var fightX = (width * 0.5f) + 24f;
         var fightZ = back + 18f;
+        Landscape.Build(fightX, fightZ, scenery: Scenery);
         if (Scenery)
         {
-            Landscape.Build(fightX, fightZ);
             Landscape.Camps(new GameObject("Props").Transform, width, back);
         }
         manager.TeamAM1 = new Material("CellLight", new Color(0.82f, 0.86f, 0.72f));
