@@ -132,7 +132,6 @@ public static class BattleField
         manager.offsetPoint = Templates.Get(RetreatMarkerTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
-        managerObject.AddComponent<FieldEdge>().Manager = manager;
         manager.Qabar = Templates.Find(BattleSim.Content.Units.Machines.MachineEffects.Grave);
 
         // Every battle keeps its statistics.
