@@ -7,6 +7,7 @@ public static class Program
     {
         ["battle"] = BattleBench.Run,
         ["battle-mixed"] = MixedBattleBench.Run,
+        ["placement"] = PlacementBench.Run,
         ["render"] = RenderBench.Run,
         ["graphics"] = GraphicsStepsBench.Run,
         ["services"] = ServicesBench.Run,
