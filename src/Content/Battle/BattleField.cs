@@ -131,7 +131,6 @@ public static class BattleField
         manager.offsetPoint = Templates.Get(RetreatMarkerTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
-        managerObject.AddComponent<FieldEdge>().Manager = manager;
 
         // Every battle keeps its statistics.
         BattleRecorder.AddTo(manager);
