@@ -104,10 +104,13 @@ public static class Projectiles
         });
         Templates.Register(Tracer, go =>
         {
-            var b = Body(go, NPCProjectileBullet.BulletType.None, 0.02f, gravity: false, radius: 0.12f);
+            // A straight shot steps its speed every frame, kept under a body's width so it cannot step over one.
+            // It flies at the target's feet and grazes the ground just before them: it must live on long
+            // enough after that touch to reach the body.
+            var b = Body(go, NPCProjectileBullet.BulletType.None, 0.02f, gravity: false, radius: 0.1f);
             b.missileType = NPCProjectileBullet.MissleType.Straight;
-            b.speed = 1.1f;
-            b.DestroyTime = 0.02f;
+            b.speed = 0.6f;
+            b.DestroyTime = 0.3f;
             var model = Model(go);
             Piece(model, "Tracer", Shape.Capsule, Look.Fire, Vector3.Zero, new Vector3(0.09f, 0.5f, 0.09f), Rotations.Euler(90f, 0f, 0f));
             model.GameObject.AddComponent<FaceMotion>();
