@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["battle"] = BattleBench.Run,
+        ["battle-ranged"] = RangedBattleBench.Run,
         ["render"] = RenderBench.Run,
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
