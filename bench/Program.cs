@@ -7,12 +7,16 @@ public static class Program
     {
         ["battle"] = BattleBench.Run,
         ["battle-ranged"] = RangedBattleBench.Run,
+        ["battle-mixed"] = MixedBattleBench.Run,
+        ["placement"] = PlacementBench.Run,
         ["render"] = RenderBench.Run,
+        ["graphics"] = GraphicsStepsBench.Run,
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["odds"] = OddsBench.Run,
+        ["import-scale"] = ImportScaleBench.Run,
         ["soak"] = SoakBench.Run,
         ["soak-watch"] = SoakWatch.Run,
     };

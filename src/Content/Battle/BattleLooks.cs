@@ -18,7 +18,7 @@ public static class BattleLooks
 {
     private static Mesh? cellMesh;
 
-    /// <summary>Dress the field with the landscape and camps (the render benchmark measures without).</summary>
+    /// <summary>Dress the field with woods, hills, rocks and camps (the render benchmark measures the bare meadow too).</summary>
     public static bool Scenery { get; set; } = true;
 
     // Counters and titles sit on dark panels: the sides' colours, lifted a little for contrast.
@@ -52,9 +52,9 @@ public static class BattleLooks
         var back = (setup.Gap * 0.5f) + depth;
         var fightX = (width * 0.5f) + 24f;
         var fightZ = back + 18f;
+        Landscape.Build(fightX, fightZ, scenery: Scenery);
         if (Scenery)
         {
-            Landscape.Build(fightX, fightZ);
             Landscape.Camps(new GameObject("Props").Transform, width, back);
         }
         manager.TeamAM1 = new Material("CellLight", new Color(0.82f, 0.86f, 0.72f));
@@ -122,6 +122,7 @@ public static class BattleLooks
     private static void Music(NPCManager manager)
     {
         var music = new GameObject("Music");
+        Scenes.Menus.MenuAudio.ApplyMusicSetting();
         manager.NormalGameplay = Loop(music, BattleSounds.PlacementMusic, play: true);
         manager.FightGameplay = Loop(music, BattleSounds.FightMusic, play: false);
     }
@@ -132,6 +133,8 @@ public static class BattleLooks
         source.Clip = clip;
         source.Loop = true;
         source.Volume = 0.35f;
+        // The menu's music switch silences this too.
+        source.OutputGroup = AudioGroups.Music;
         if (play)
         {
             source.Play();
@@ -207,7 +210,7 @@ public static class BattleLooks
     private static GameObject ResultPanel(Transform ui, string name, string title, Color accent, out Text[] figures)
     {
         var panel = Ui.CreatePanel(name, ui);
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 640f));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 760f));
         Ui.CreateText("Title", panel.Transform, title, 72f, accent, style: FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(700f, 90f));
         var captions = new[] { "Total", "Killed", "Dead" };

@@ -22,8 +22,11 @@ public static class UnitTypeList
         {
             var e = catalog[i];
             var t = UnitBuilder.Find(e.CharacterName);
-            var family = t == null ? "?" : t.Era == NPCEra.None ? t.Family.ToString() : $"{t.Family}, {t.Era}";
-            var weapon = t == null ? "?" : t.WeaponMode.ToString();
+            var m = Machines.Machines.All.FirstOrDefault(k => k.Name == e.CharacterName);
+            var family = t != null ? (t.Era == NPCEra.None ? t.Family.ToString() : $"{t.Family}, {t.Era}")
+                : m != null ? (m.Tier == AirForceTier.None ? m.Family.ToString() : $"{m.Family}, {m.Tier}")
+                : "?";
+            var weapon = t?.WeaponMode.ToString() ?? m?.WeaponMode.ToString() ?? "?";
             sb.Append(CultureInfo.InvariantCulture, $"| {i} | {e.CharacterName} | {e.CharacterType} | {family} | {weapon} | {e.CharacterAttributes.Count} | {t?.Summary} |\n");
         }
 

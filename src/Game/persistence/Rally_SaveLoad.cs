@@ -79,7 +79,8 @@ public static class Rally_SaveLoad
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            Trouble("cannot write the save file " + Shown(path.Length > 0 ? path : DataFolder()) + ": " + GameFiles.Describe(e), block: false);
+            var where = path.Length > 0 ? path : DataFolder();
+            Trouble("cannot write the save file " + Shown(where) + ": " + GameFiles.Describe(e), block: false, where, GameFiles.Brief(e));
             return false;
         }
     }
@@ -96,7 +97,7 @@ public static class Rally_SaveLoad
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            Trouble("cannot use the data folder " + Shown(DataFolder()) + " (" + PersistentData.OverrideVariable + " or the user's data folder): " + GameFiles.Describe(e), block: true);
+            Trouble("cannot use the data folder " + Shown(DataFolder()) + " (" + PersistentData.OverrideVariable + " or the user's data folder): " + GameFiles.Describe(e), block: true, DataFolder(), GameFiles.Brief(e));
             return;
         }
 
@@ -116,7 +117,7 @@ public static class Rally_SaveLoad
         catch (Exception e) when (IsFileTrouble(e))
         {
             // Whatever is there may still be the player's progress: leave it alone for this run.
-            Trouble("cannot read the save file " + Shown(path) + ": " + (kind == FileKind.Regular ? GameFiles.Describe(e) : GameFiles.Describe(kind)), block: true);
+            Trouble("cannot read the save file " + Shown(path) + ": " + (kind == FileKind.Regular ? GameFiles.Describe(e) : GameFiles.Describe(kind)), block: true, path, kind == FileKind.Regular ? GameFiles.Brief(e) : GameFiles.Describe(kind));
             return;
         }
 
@@ -173,7 +174,7 @@ public static class Rally_SaveLoad
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            Trouble("cannot delete the save file " + Shown(path) + ": " + GameFiles.Describe(e), block: false);
+            Trouble("cannot delete the save file " + Shown(path) + ": " + GameFiles.Describe(e), block: false, path, GameFiles.Brief(e));
         }
     }
 
@@ -199,7 +200,7 @@ public static class Rally_SaveLoad
         catch (Exception e) when (IsFileTrouble(e))
         {
             Log.Warning(ResetWarning);
-            Trouble("cannot keep a copy of the save file " + Shown(path) + " before starting over: " + GameFiles.Describe(e) + "; the file is left as it is", block: true);
+            Trouble("cannot keep a copy of the save file " + Shown(path) + " before starting over: " + GameFiles.Describe(e) + "; the file is left as it is", block: true, path, GameFiles.Brief(e));
             return false;
         }
 
@@ -219,7 +220,8 @@ public static class Rally_SaveLoad
         return true;
     }
 
-    private static void Trouble(string message, bool block)
+    // The log gets the whole story; the player one short line: what, where, and that nothing is lost yet.
+    private static void Trouble(string message, bool block, string where, string brief)
     {
         SavingBlocked |= block;
         SaveProblem = message;
@@ -232,7 +234,7 @@ public static class Rally_SaveLoad
         if (!told)
         {
             told = true;
-            Notices.Show(CannotSaveNotice + message + ". Your progress is kept until the game closes.");
+            Notices.Show(CannotSaveNotice + brief + " (" + Shown(where) + "). It is kept until the game closes.");
         }
     }
 

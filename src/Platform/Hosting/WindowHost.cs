@@ -241,7 +241,7 @@ public static class WindowHost
             {
                 screenshotRequested = false;
                 Rlgl.DrawRenderBatchActive();
-                var path = Path.Combine(PersistentData.Path, $"Screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                var path = ScreenshotFiles.PathFor(DateTime.Now);
                 var shot = Raylib.LoadImageFromScreen();
                 var ok = Raylib.ExportImage(shot, path);
                 Raylib.UnloadImage(shot);

@@ -40,6 +40,9 @@ public static class RenderSettings
     /// <summary>True when the quality level draws coarse meshes.</summary>
     public static bool LowDetail => Application.QualityLevel <= LowDetailQualityLevel;
 
+    /// <summary>Share of the window's width and height the world is drawn at (then stretched to fill it).</summary>
+    public static float RenderScale => LowDetail ? 0.67f : 1f;
+
     /// <summary>Share of their particles effects make at the quality level.</summary>
     public static float ParticleShare => LowDetail ? 0.5f : 1f;
 

@@ -106,6 +106,17 @@ public static class GameFiles
         _ => MessageText.Echo(e.Message, 200),
     };
 
+    /// <summary>The cause in two or three plain words, for the player.</summary>
+    public static string Brief(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        FileNotFoundException or DirectoryNotFoundException => "not found",
+        IOException when e.Message.Contains("exists", StringComparison.OrdinalIgnoreCase) => "a file is in the way",
+        IOException when e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase) => "read-only storage",
+        IOException when e.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        _ => "the file cannot be used",
+    };
+
     public static string Describe(FileKind kind) => kind switch
     {
         FileKind.Folder => "is a folder, not a file",

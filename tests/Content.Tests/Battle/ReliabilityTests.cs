@@ -41,6 +41,21 @@ public class ReliabilityTests
         Assert.True(undecided.Count == 0, string.Join("\n", undecided));
     }
 
+    // Every wounded unit near a healer is lifted by half its health at each heal, so with a healer
+    // for every giant and heals every 8 units the two lines stood for ten minutes without a loss.
+    [Fact]
+    public void GiantsWithAHealerEachStillFightItOut()
+    {
+        List<string> Side(bool teamA) => Enumerable.Range(0, 24)
+            .Select(i => $"{((i / 2) * 20) + (teamA ? 19 - (i % 2) : i % 2)},{(i % 2 == 0 ? 2 : 3)},3")
+            .ToList();
+        var setup = new BattleSetup { ArmyA = Side(true), ArmyB = Side(false), Sandbox = true, Rows = SimulateCommand.Rows, CellsPerRow = SimulateCommand.CellsPerRow };
+
+        var o = BattleRun.Fight(setup, 1, Limit);
+
+        Assert.True(o.Winner is BattleOutcome.TeamA or BattleOutcome.TeamB or BattleOutcome.Draw, o.Summary);
+    }
+
     [Fact]
     public void AUnitThatFallsOffTheFieldDiesAndTheBattleEnds()
     {
@@ -48,17 +63,17 @@ public class ReliabilityTests
         var dropped = false;
         var o = BattleRun.Fight(setup, 1, 120f, h =>
         {
-            // The giant that would win is lifted off the world once the fight has begun.
+            // The giant that would win is put beside the field, over nothing, once the fight has begun.
             if (!dropped && h.Runtime.Clock.GameTime > 3 && NPCManager.Instance is { TeamB_NPC.Count: 1 } m)
             {
                 dropped = true;
-                m.TeamB_NPC[0].AI.GetComponent<Rigidbody>()!.Position = new Vector3(500f, -30f, 500f);
+                m.TeamB_NPC[0].AI.GetComponent<Rigidbody>()!.Position = new Vector3(400f, 1f, 0f);
             }
         });
 
         Assert.True(dropped);
         Assert.Equal(BattleOutcome.TeamA, o.Winner);
-        Assert.True(o.SimulatedSeconds < 10, $"took {o.SimulatedSeconds} s");
+        Assert.True(o.SimulatedSeconds < 15, $"took {o.SimulatedSeconds} s");
     }
 
     [Fact]

@@ -132,6 +132,7 @@ public static class MenuKit
         var layer = Ui.CreateCanvas(name, DialogOrder());
         layer.GameObject.AddComponent<PanelGroup>();
         layer.GameObject.AddComponent<FadeIn>();
+        layer.GameObject.AddComponent<Dialog>();
         var dim = Ui.CreateImage("Dim", layer.Transform, new Color(0.02f, 0.03f, 0.08f, 0.72f));
         dim.RectTransform.Stretch();
         var card = Ui.CreatePanel("Card", dim.Transform);

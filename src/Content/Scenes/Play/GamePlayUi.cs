@@ -57,6 +57,9 @@ public static class GamePlayUi
             var show = go.AddComponent<ShowImageOnButtons>();
             show.img = icon;
             show.PriceTextBox = price;
+
+            // The picker runs along the bottom of the screen: the card opens above the button.
+            show.CardOffset = new Vector2(0f, 230f);
             button.OnClick.AddListener(show.Onclick);
         });
     }
@@ -274,7 +277,6 @@ public static class GamePlayUi
         panel.GameObject.SetActive(false);
         outButton = reopen.GameObject;
         inButton = close.GameObject;
-        ShowImageOnButtons.CardOffset = new Vector2(0f, 230f);
         return spec;
     }
 
@@ -297,7 +299,7 @@ public static class GamePlayUi
         var game = GameManager.Instance;
         var levels = CampaignLevels.All;
         var title = sandbox
-            ? "Sandbox"
+            ? "Sandbox · both sides"
             : string.Create(CultureInfo.InvariantCulture, $"Level {game.CurrentLevel}") + (game.CurrentLevel >= 1 && game.CurrentLevel <= levels.Count ? " · " + levels[game.CurrentLevel - 1].Name : string.Empty);
         Ui.CreateText("LevelTitle", info.Transform, title, 40f, Gold, TextAnchor.MiddleLeft, FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(580f, 52f));
@@ -307,10 +309,9 @@ public static class GamePlayUi
         spawner.InstructionForSandBox = instruction;
         if (sandbox)
         {
-            info.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 110f));
-            instruction.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(580f, 40f));
-            title = "Sandbox: place both armies";
-            info.Transform.Find("LevelTitle")!.GameObject.GetComponent<Text>()!.Value = title;
+            info.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -150f), new Vector2(420f, 110f));
+            instruction.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(380f, 40f));
+            info.Transform.Find("LevelTitle")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(380f, 52f);
         }
 
         var timer = Ui.CreatePanel("Timer", ui);
@@ -340,16 +341,33 @@ public static class GamePlayUi
         return (p, m);
     }
 
-    /// <summary>The battle manager's figures go to the top half; the level dialogs sit below them.</summary>
+    /// <summary>
+    /// The battle manager's figures go to the top, smaller; the level dialog below them carries the
+    /// buttons, so the figures keep only the one that hides them.
+    /// </summary>
     private static void MoveManagerPanels(NPCManager manager)
     {
         foreach (var panel in new[] { manager.BattleCompleted, manager.BattleLoose })
         {
-            panel?.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 560f));
-            if (panel != null)
+            if (panel == null)
             {
-                panel.Transform.LocalScale = new Vector3(0.8f);
+                continue;
             }
+
+            var rt = panel.GetComponent<RectTransform>()!;
+            rt.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), rt.SizeDelta);
+            panel.Transform.LocalScale = new Vector3(0.62f);
+            if (panel.GetComponent<Dialog>() is { } dialog)
+            {
+                GameObject.DestroyImmediate(dialog);
+            }
+
+            if (panel.Transform.Find("BackButton") is { } back)
+            {
+                GameObject.DestroyImmediate(back.GameObject);
+            }
+
+            panel.Transform.Find("WatchButton")?.GameObject.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 84f));
         }
     }
 

@@ -7,7 +7,8 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// Post-processing: while it is on, the world is drawn into an off-screen picture of the window's size
 /// (the begin pass, before the world), which the end pass then draws to the window through one
 /// full-screen program: a soft glow around bright parts, colour grading (saturation, contrast, a warm
-/// tint) and a vignette. The interface is drawn after it, untouched.
+/// tint) and a vignette. The interface is drawn after it, untouched. At low quality the world is drawn
+/// into a smaller picture the same way and stretched over the window.
 /// </summary>
 internal sealed class PostProcessPass
 {
@@ -28,6 +29,9 @@ internal sealed class PostProcessPass
     public IRenderPass Begin { get; }
 
     public IRenderPass End { get; }
+
+    /// <summary>Size in pixels of the picture the world is being drawn into, or null for the window.</summary>
+    public static (int Width, int Height)? TargetSize => active is { } t ? (t.Texture.Width, t.Texture.Height) : null;
 
     /// <summary>After an off-screen pass of its own (the shadow map), the world goes on into the picture.</summary>
     public static void ResumeSceneTarget()
@@ -64,19 +68,22 @@ internal sealed class PostProcessPass
     private void BeginFrame(RenderContext context)
     {
         active = null;
-        if (!RenderSettings.PostProcessing || !loaded || context.ScreenWidth <= 0 || context.ScreenHeight <= 0)
+        var scale = RenderSettings.RenderScale;
+        if ((!RenderSettings.PostProcessing && scale >= 1f) || !loaded || context.ScreenWidth <= 0 || context.ScreenHeight <= 0)
         {
             return;
         }
 
-        if (!hasTarget || target.Texture.Width != context.ScreenWidth || target.Texture.Height != context.ScreenHeight)
+        var w = Math.Max(1, (int)(context.ScreenWidth * scale));
+        var h = Math.Max(1, (int)(context.ScreenHeight * scale));
+        if (!hasTarget || target.Texture.Width != w || target.Texture.Height != h)
         {
             if (hasTarget)
             {
                 Raylib.UnloadRenderTexture(target);
             }
 
-            target = Load(context.ScreenWidth, context.ScreenHeight);
+            target = Load(w, h);
             hasTarget = target.Id != 0;
             if (!hasTarget)
             {
@@ -128,12 +135,19 @@ internal sealed class PostProcessPass
         Raylib.EndTextureMode();
         var w = target.Texture.Width;
         var h = target.Texture.Height;
-        Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(shader);
+        var post = RenderSettings.PostProcessing;
+        if (post)
+        {
+            Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(shader);
+        }
+
         // Render textures are stored bottom-up.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
-        _ = context;
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, context.ScreenWidth, context.ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (post)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     private const string Fragment = """

@@ -541,7 +541,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     {
         Matrix4x4.Invert(viewProj, out var inv);
         Raylib.SetShaderValueMatrix(sky, locSkyInv, Matrix4x4.Transpose(inv));
-        Raylib.SetShaderValue(sky, locSkySize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        var size = PostProcessPass.TargetSize ?? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.SetShaderValue(sky, locSkySize, new Vector2(size.Width, size.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sky, locSkyTop, Rgb(env.SkyTopColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locSkyHorizon, Rgb(env.SkyHorizonColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locSkyGround, Rgb(env.SkyGroundColor), ShaderUniformDataType.Vec3);
