@@ -16,7 +16,8 @@ public static class BattleRun
     private const int MaxWorkerThreads = 8;
 
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
-    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null)
+    /// <remarks><paramref name="workerThreads"/> overrides the physics worker count (the results do not depend on it).</remarks>
+    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int? workerThreads = null)
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
@@ -25,7 +26,7 @@ public static class BattleRun
         Physics.MultiThreaded = true;
 
         // A thousand units do not split well over more workers; extra ones only spin against the frame loop.
-        Physics.WorkerThreads = Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        Physics.WorkerThreads = workerThreads ?? Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
         BattleDirector? director = null;
         SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
         host.LoadScene(SceneName);

@@ -15,8 +15,8 @@ public static class SimulateCommand
 {
     public const string CommandName = "simulate";
 
-    /// <summary>The grid of each side: 25 rows of 20 cells, cells 0 to 499.</summary>
-    public const int Rows = 25;
+    /// <summary>The grid of each side: 50 rows of 20 cells, cells 0 to 999 (a thousand a side).</summary>
+    public const int Rows = 50;
     public const int CellsPerRow = 20;
 
     /// <summary>Runs the command; <paramref name="wallSeconds"/> reads a clock of real seconds for the report.</summary>
@@ -61,6 +61,7 @@ public static class SimulateCommand
         army = new List<string>();
         error = null;
         var catalog = GameMeta.GetMetaList();
+        var cells = new HashSet<int>();
         foreach (var raw in texts.Split(';'))
         {
             var text = raw.Trim();
@@ -94,7 +95,7 @@ public static class SimulateCommand
                 return false;
             }
 
-            if (army.Any(t => PlacementText.Parse(t, BattleSetup.DelimiterChars).Cell == p.Cell))
+            if (!cells.Add(p.Cell))
             {
                 error = $"{option}: placement text '{text}' names cell {p.Cell}, which another unit already stands on";
                 return false;

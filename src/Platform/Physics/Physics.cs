@@ -50,6 +50,13 @@ public static class Physics
         set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Max(1, value));
     }
 
+    /// <summary>
+    /// The quicker paths for big battles (a turn in place without a broad-phase move, threads only for
+    /// worlds big enough to gain from them, workers asleep between steps), for the whole process. Off
+    /// gives the older, slower stepping; benchmarks compare the two in one run.
+    /// </summary>
+    public static bool FastPaths { get; set; } = true;
+
     /// <summary>Stops (or restores) contacts between two layers, from the next physics step on.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {

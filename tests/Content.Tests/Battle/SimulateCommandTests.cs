@@ -46,7 +46,7 @@ public class SimulateCommandTests
     [Theory]
     [InlineData("9,0", "--a: placement text '9,0' does not parse (it is \"cell,type,level\")")]
     [InlineData("9,x,0", "--a: placement text '9,x,0' does not parse (it is \"cell,type,level\")")]
-    [InlineData("500,0,0", "--a: placement text '500,0,0' names cell 500; the grid has cells 0 to 499")]
+    [InlineData("1000,0,0", "--a: placement text '1000,0,0' names cell 1000; the grid has cells 0 to 999")]
     [InlineData("9,4,0", "--a: placement text '9,4,0' names unit type 4; the catalog has types 0 to 3")]
     [InlineData("9,0,4", "--a: placement text '9,0,4' names upgrade level 4; Swordsman has levels 0 to 3")]
     [InlineData("9,0,0;9,1,0", "--a: placement text '9,1,0' names cell 9, which another unit already stands on")]
