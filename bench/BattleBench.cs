@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BattleSim.Content.Battle;
+using BattleSim.Content.Scenes;
 using BattleSim.Content.Simulation;
 using BattleSim.Platform.Physics;
 
@@ -94,8 +95,8 @@ public static class BattleBench
         var rows = Math.Max(SimulateCommand.Rows / 2, (perSide + SimulateCommand.CellsPerRow - 1) / SimulateCommand.CellsPerRow);
         var setup = new BattleSetup
         {
-            ArmyA = Army(perSide, teamA: true),
-            ArmyB = Army(perSide, teamA: false),
+            ArmyA = MassBattleScene.Army(perSide, teamA: true),
+            ArmyB = MassBattleScene.Army(perSide, teamA: false),
             Sandbox = true,
             Rows = rows,
             CellsPerRow = SimulateCommand.CellsPerRow,
@@ -108,22 +109,5 @@ public static class BattleBench
         Physics.FastPaths = true;
         var text = string.Create(CultureInfo.InvariantCulture, $"{outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, {outcome.PhysicsSteps} steps, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {wall:F2} wall s");
         return (outcome.SimulatedSeconds / wall, text);
-    }
-
-    /// <summary>Swordsmen and spearmen of mixed levels in the front rows, giants behind them.</summary>
-    private static List<string> Army(int count, bool teamA)
-    {
-        var army = new List<string>();
-        var perRow = SimulateCommand.CellsPerRow;
-        for (var i = 0; i < count; i++)
-        {
-            var row = i / perRow;
-            var depth = i % perRow; // 0 is the front
-            var cell = (row * perRow) + (teamA ? perRow - 1 - depth : depth);
-            var type = depth % 7 == 6 ? 2 : (row + depth) % 2;
-            army.Add(string.Create(CultureInfo.InvariantCulture, $"{cell},{type},{(row + depth) % 4}"));
-        }
-
-        return army;
     }
 }

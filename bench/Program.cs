@@ -7,6 +7,7 @@ public static class Program
     {
         ["battle"] = BattleBench.Run,
         ["render"] = RenderBench.Run,
+        ["render-battle"] = RenderBattleBench.Run,
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,

@@ -27,5 +27,6 @@ public static class GameScenes
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build);
         SceneManager.Register(BattleDemoScene.Name, BattleDemoScene.Build);
+        SceneManager.Register(MassBattleScene.Name, MassBattleScene.Build);
     }
 }

@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// Fewer bodies than this step on the calling thread alone: handing a small world's work to the workers
     /// and waiting for them costs more than it saves. The results are the same either way.
     /// </summary>
-    internal static int ThreadedFromBodies { get; set; } = 400;
+    internal static int ThreadedFromBodies { get; set; } = 1500;
 
     private readonly List<Rigidbody> bodies = new();
     private readonly CrowdSeparation crowd = new();

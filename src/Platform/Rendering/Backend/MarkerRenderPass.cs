@@ -9,6 +9,9 @@ internal sealed class MarkerRenderPass : IRenderPass
     /// <summary>Distance at which a badge shows at its full size.</summary>
     private const float MarkerReferenceDistance = 14f;
 
+    private const int MinSides = 10;
+    private const int MaxSides = 36;
+
     public int Order => 150;
 
     public void Draw(RenderContext context)
@@ -38,8 +41,19 @@ internal sealed class MarkerRenderPass : IRenderPass
             var radius = (MathF.Max(extent.X, extent.Y) * 0.5f) + (size * 0.3f);
             // Screen points count from the bottom-left like the pointer; Raylib draws from the top-left.
             var centre = new Vector2(p.X, context.ScreenHeight - p.Y);
-            Raylib.DrawCircleV(centre, radius + 1.5f, new Raylib_cs.Color(20, 20, 24, 200));
-            Raylib.DrawCircleV(centre, radius, WorldRenderPass.ToRl(m.Color));
+            if (RenderSettings.FastPaths)
+            {
+                // As many sides as the badge needs to look round: a small one far off needs few.
+                var sides = Math.Clamp((int)(radius * 1.5f), MinSides, MaxSides);
+                Raylib.DrawCircleSector(centre, radius + 1.5f, 0f, 360f, sides, new Raylib_cs.Color(20, 20, 24, 200));
+                Raylib.DrawCircleSector(centre, radius, 0f, 360f, sides, WorldRenderPass.ToRl(m.Color));
+            }
+            else
+            {
+                Raylib.DrawCircleV(centre, radius + 1.5f, new Raylib_cs.Color(20, 20, 24, 200));
+                Raylib.DrawCircleV(centre, radius, WorldRenderPass.ToRl(m.Color));
+            }
+
             Raylib.DrawTextEx(font, text, centre - (extent * 0.5f), size, spacing, WorldRenderPass.ToRl(m.TextColor));
         }
     }
