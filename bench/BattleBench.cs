@@ -92,7 +92,7 @@ public static class BattleBench
     private static (double Rate, string Outcome) Fight(int units, bool fast, int? threads)
     {
         var perSide = units / 2;
-        var rows = Math.Max(SimulateCommand.Rows / 2, (perSide + SimulateCommand.CellsPerRow - 1) / SimulateCommand.CellsPerRow);
+        var rows = Math.Max(SimulateCommand.Rows, (perSide + SimulateCommand.CellsPerRow - 1) / SimulateCommand.CellsPerRow);
         var setup = new BattleSetup
         {
             ArmyA = MassBattleScene.Army(perSide, teamA: true),
@@ -104,7 +104,7 @@ public static class BattleBench
 
         Physics.FastPaths = fast;
         var sw = Stopwatch.StartNew();
-        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: 1200f, workerThreads: threads);
+        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: 1200f, threads: threads ?? 0);
         var wall = sw.Elapsed.TotalSeconds;
         Physics.FastPaths = true;
         var text = string.Create(CultureInfo.InvariantCulture, $"{outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, {outcome.PhysicsSteps} steps, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {wall:F2} wall s");

@@ -12,6 +12,7 @@ public static class Program
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["odds"] = OddsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -96,6 +96,7 @@ public static class RenderBattleBench
     {
         ContentRegistry.RegisterAll();
         RenderSettings.FastPaths = fast;
+        BattleSim.Platform.Physics.Physics.FastPaths = fast;
         MassBattleScene.UnitCount = units;
         var timer = new FrameTimer(() => MassBattleScene.Director?.StartedAt ?? -1);
         RenderPasses.Register(timer);

@@ -28,6 +28,11 @@ public static class Program
     public static int Run(string[] args)
     {
         ContentRegistry.RegisterAll();
+        if (args.Length > 0 && args[0] is "--help" or "-h")
+        {
+            return HelpText.Print(Console.Out);
+        }
+
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
             if (Commands.Table.TryGetValue(args[0], out var command))
@@ -35,7 +40,7 @@ public static class Program
                 return command(args[1..]);
             }
 
-            return Fail($"unknown command '{args[0]}' (commands: {string.Join(", ", Commands.Table.Keys.Order(StringComparer.Ordinal))})");
+            return Fail($"unknown command '{args[0]}' (commands: {string.Join(", ", Commands.Table.Keys.Order(StringComparer.Ordinal))}; see --help)");
         }
 
         var cl = CommandLine.Parse(args, out var error);
@@ -65,6 +70,9 @@ public static class Program
             Frames = cl.Frames,
             ScreenshotPath = cl.ScreenshotPath,
             Seed = cl.Seed,
+
+            // Scripted runs (a frame budget, a screenshot) always open at the default size.
+            RememberWindow = cl.Frames == 0 && cl.ScreenshotPath == null,
         });
     }
 

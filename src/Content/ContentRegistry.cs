@@ -18,7 +18,9 @@ public static class ContentRegistry
 
         registered = true;
         FootSoldiers.Register();
+        EpicUnits.Register();
         BattleField.RegisterTemplates();
+        UnitIcons.Install();
         GameScenes.Register();
     }
 }

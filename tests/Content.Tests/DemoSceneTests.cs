@@ -34,11 +34,15 @@ public class DemoSceneTests
     [Theory]
     [InlineData("SplashScreen")]
     [InlineData("MainMenu")]
-    public void Placeholder_screens_have_a_camera_a_sun_and_something_to_see(string name)
+    [InlineData("PlayerSelection")]
+    [InlineData("GamePlay")]
+    public void Screens_with_a_world_have_a_camera_a_sun_and_something_to_see(string name)
     {
         ContentRegistry.RegisterAll();
         using var host = new HeadlessHost();
+        using var data = new Scenes.TempDataFolder();
         host.LoadScene(name);
+        host.RunFrames(3);
         Assert.NotNull(Camera.Main);
         Assert.NotNull(RenderSystem.Active.MainLight);
         Assert.True(RenderSystem.Active.RendererCount >= 2);

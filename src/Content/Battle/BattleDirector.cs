@@ -16,6 +16,7 @@ public sealed class BattleDirector : Component
 {
     public BattleSetup Setup = new();
     public NPCManager? Manager;
+    public BattleRecorder? Recorder;
     public Transform? UnitsA;
     public Transform? UnitsB;
 

@@ -15,6 +15,9 @@ public static class BattleField
 {
     public const string CellTemplate = "Cell";
 
+    /// <summary>The empty marker a retreating unit rides to.</summary>
+    public const string RetreatMarkerTemplate = "offsetPoint";
+
     private static bool registered;
 
     public static void RegisterTemplates()
@@ -33,16 +36,35 @@ public static class BattleField
             go.AddComponent<CellInfo>();
             BattleLooks.DressCell(go);
         });
+        Templates.Register(RetreatMarkerTemplate, go => go.AddComponent<DestroyObject>());
     }
 
     /// <summary>Builds the field into the scene being loaded; returns its director.</summary>
     public static BattleDirector Build(BattleSetup setup)
     {
+        var manager = BuildField(setup, out var width, out var depth);
+        var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
+        director.Setup = setup;
+        director.Manager = manager;
+        director.Recorder = BattleRecorder.AddTo(manager);
+        director.UnitsA = new GameObject("TeamAObjects").Transform;
+        director.UnitsB = new GameObject("TeamBObjects").Transform;
+        if (setup.Presentation)
+        {
+            BattleLooks.Present(manager, setup, width, depth);
+        }
+
+        return director;
+    }
+
+    /// <summary>The ground, both grids and the battle manager, without anyone to place the armies.</summary>
+    public static NPCManager BuildField(BattleSetup setup, out float width, out float depth)
+    {
         RegisterTemplates();
         GameManager.Instance.Sandbox = setup.Sandbox;
         GameManager.Instance.BattleStarted = false;
-        var width = setup.Rows * setup.CellSize;
-        var depth = setup.CellsPerRow * setup.CellSize;
+        width = setup.Rows * setup.CellSize;
+        depth = setup.CellsPerRow * setup.CellSize;
 
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
         var size = MathF.Max(width, (2f * depth) + setup.Gap) + 80f;
@@ -68,19 +90,10 @@ public static class BattleField
         manager.CellOffset = setup.CellSize;
         manager.CellOffsetZ = setup.CellSize;
         manager.Cell = Templates.Get(CellTemplate);
+        manager.offsetPoint = Templates.Get(RetreatMarkerTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
 
-        var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
-        director.Setup = setup;
-        director.Manager = manager;
-        director.UnitsA = new GameObject("TeamAObjects").Transform;
-        director.UnitsB = new GameObject("TeamBObjects").Transform;
-        if (setup.Presentation)
-        {
-            BattleLooks.Present(manager, setup, width, depth);
-        }
-
-        return director;
+        return manager;
     }
 }

@@ -15,18 +15,21 @@ namespace BattleSim.Content.Battle;
 /// <summary>What the battle field looks like: ground, cells, cameras, light, carrots, music and the panels.</summary>
 public static class BattleLooks
 {
-    private static readonly Color TeamAColor = Color.FromHex("#4F8DFF");
-    private static readonly Color TeamBColor = Color.FromHex("#FF5A4E");
     private static Mesh? cellMesh;
-    private static Material? groundMaterial;
+
+    // Counters and titles sit on dark panels: the sides' colours, lifted a little for contrast.
+    private static Color TeamAColor => Color.Lerp(TeamPalette.UiColor(NPCTeams.TeamA), Color.White, 0.3f);
+
+    private static Color TeamBColor => Color.Lerp(TeamPalette.UiColor(NPCTeams.TeamB), Color.White, 0.3f);
 
     public static void DressCell(GameObject cell) =>
         cell.AddComponent<MeshRenderer>().Mesh = cellMesh ??= Mesh.CreateBox(new Vector3(1.8f, 0.06f, 1.8f));
 
+    /// <summary>The ground slab has no look of its own: the landscape's meadow lies over it to the horizon.</summary>
     public static void DressGround(GameObject ground, float size)
     {
-        groundMaterial ??= new Material("BattleGround", new Color(0.42f, 0.6f, 0.3f), SceneKit.GrassTexture);
-        ground.AddComponent<MeshRenderer>().Set(Mesh.CreatePlane(size, size, 1, size / 8f), groundMaterial);
+        _ = ground;
+        _ = size;
     }
 
     /// <summary>Everything a player watches the battle with.</summary>
@@ -34,9 +37,13 @@ public static class BattleLooks
     {
         SceneKit.AddSun(50f, -35f, 1.15f);
         RenderSettings.AmbientColor = new Color(0.38f, 0.42f, 0.52f);
+        var back = (setup.Gap * 0.5f) + depth;
+        var fightX = (width * 0.5f) + 24f;
+        var fightZ = back + 18f;
+        Landscape.Build(fightX, fightZ);
+        Landscape.Camps(new GameObject("Props").Transform, width, back);
         manager.TeamAM1 = new Material("CellLight", new Color(0.82f, 0.86f, 0.72f));
         manager.TeamAM2 = new Material("CellDark", new Color(0.6f, 0.7f, 0.5f));
-        var back = (setup.Gap * 0.5f) + depth;
 
         // The battle camera: starts behind team A, glides to its start pose when the fight begins.
         var cam = SceneKit.AddCamera(new Vector3(0f, 26f, -back - 16f), new Vector3(0f, 0f, -2f), 50f);
@@ -46,10 +53,12 @@ public static class BattleLooks
         start.Transform.LookAt(new Vector3(0f, 1f, 1f));
         var move = cam.GameObject.AddComponent<CameraMovement>();
         move.StartPos = start.Transform;
-        (move.xMinLimit, move.xMaxLimit) = (-width - 40f, width + 40f);
-        (move.yMinLimit, move.yMaxLimit) = (3f, 80f);
-        (move.zMinLimit, move.zMaxLimit) = (-back - 60f, back + 60f);
-        move.MoveSpeed = 14f;
+        // The camera stays over the fighting ground, short of the woods around it.
+        (move.xMinLimit, move.xMaxLimit) = (-fightX - 30f, fightX + 30f);
+        (move.yMinLimit, move.yMaxLimit) = (2.5f, 100f);
+        (move.zMinLimit, move.zMaxLimit) = (-fightZ - 30f, fightZ + 30f);
+        move.MoveSpeed = 10f;
+        cam.GameObject.AddComponent<BattleCameraDesktop>();
         move.RotateSpeed = 40f;
         move.Enabled = false;
         manager.CamMove = move;
@@ -74,6 +83,7 @@ public static class BattleLooks
 
         Music(manager);
         Panels(manager, ui);
+        ControlsOverlay.Create(ui, move);
     }
 
     private static GameObject Carrot(string name, Vector3 at)
@@ -120,6 +130,7 @@ public static class BattleLooks
         group.Stretch();
         var panel = group.GameObject.AddComponent<PanelGroup>();
         panel.BlocksTouches = false;
+        group.GameObject.AddComponent<OnScreenSticks>();
         var fly = Ui.CreateJoystick("FlyStick", group.Transform, InputAxes.Horizontal1, InputAxes.Vertical1, 220f);
         fly.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(180f, 180f), new Vector2(220f, 220f));
         var look = Ui.CreateJoystick("LookStick", group.Transform, InputAxes.MouseX, InputAxes.MouseY, 220f);
@@ -144,6 +155,7 @@ public static class BattleLooks
         reference.OtherPanel = fighting;
         fighting.SetVisible(false);
         manager.Reference = reference;
+        BattleSpeedControls.AddTo(fighting.Transform);
 
         var won = ResultPanel(ui, "BattleCompleted", "Victory", TeamAColor, out var wonFigures);
         manager.BattleCompleted = won;
@@ -177,7 +189,7 @@ public static class BattleLooks
     private static GameObject ResultPanel(Transform ui, string name, string title, Color accent, out Text[] figures)
     {
         var panel = Ui.CreatePanel(name, ui);
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 560f));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 640f));
         Ui.CreateText("Title", panel.Transform, title, 72f, accent, style: FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(700f, 90f));
         var captions = new[] { "Total", "Killed", "Dead" };
@@ -201,6 +213,14 @@ public static class BattleLooks
             }
         }
 
+        // A dialog: Enter goes back to the start screen, Escape (or the other button) leaves the field in view.
+        var dialog = panel.GameObject.AddComponent<Dialog>();
+        var leave = Ui.CreateButton("BackButton", panel.Transform, "Back to start", BackToStart.Go, size: new Vector2(300f, 84f));
+        leave.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(170f, 70f), new Vector2(300f, 84f));
+        var watch = Ui.CreateButton("WatchButton", panel.Transform, "Watch the field", () => panel.GameObject.SetActive(false), UiTheme.Track, new Vector2(300f, 84f));
+        watch.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 70f), new Vector2(300f, 84f));
+        dialog.DefaultButton = leave;
+        panel.GameObject.GetComponent<Image>()!.Color = UiTheme.Panel.WithAlpha(1f);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

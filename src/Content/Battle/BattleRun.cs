@@ -16,17 +16,17 @@ public static class BattleRun
     private const int MaxWorkerThreads = 8;
 
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
-    /// <remarks><paramref name="workerThreads"/> overrides the physics worker count (the results do not depend on it).</remarks>
-    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int? workerThreads = null)
+    /// <param name="threads">Physics threads; 0 picks up to eight (runs side by side each want one).</param>
+    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int threads = 0)
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
 
         // Same results as one thread (the solver is deterministic), in a fraction of the time.
-        Physics.MultiThreaded = true;
-
         // A thousand units do not split well over more workers; extra ones only spin against the frame loop.
-        Physics.WorkerThreads = workerThreads ?? Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        var workers = threads > 0 ? threads : Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        Physics.MultiThreaded = workers > 1;
+        Physics.WorkerThreads = workers;
         BattleDirector? director = null;
         SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
         host.LoadScene(SceneName);
@@ -57,6 +57,7 @@ public static class BattleRun
             var decided = manager.TeamACount == 0 || manager.TeamBCount == 0;
             if (decided || elapsed >= maxSeconds)
             {
+                director.Recorder?.Finish();
                 var winner = !decided ? BattleOutcome.Timeout
                     : manager.TeamACount == manager.TeamBCount ? BattleOutcome.Draw
                     : manager.TeamACount == 0 ? BattleOutcome.TeamB : BattleOutcome.TeamA;
@@ -67,7 +68,10 @@ public static class BattleRun
                     manager.TeamBTotal,
                     manager.TeamBTotal - manager.TeamBCount,
                     elapsed,
-                    host.Runtime.TotalPhysicsSteps - director.StepsAtStart);
+                    host.Runtime.TotalPhysicsSteps - director.StepsAtStart)
+                {
+                    Statistics = director.Recorder?.Statistics ?? new BattleStatistics(),
+                };
             }
         }
     }

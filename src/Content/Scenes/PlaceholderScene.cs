@@ -7,6 +7,13 @@ namespace BattleSim.Content.Scenes;
 /// <summary>What a flow screen shows until its own content is built: sky, ground, a sun and a few coloured blocks.</summary>
 public static class PlaceholderScene
 {
+    /// <summary>The placeholder, left with the back key for the main menu.</summary>
+    public static void BuildWithBack(Scene scene)
+    {
+        Build(scene);
+        BackToStart.AddTo(scene);
+    }
+
     public static void Build(Scene scene)
     {
         _ = scene;

@@ -15,9 +15,12 @@ public static class SimulateCommand
 {
     public const string CommandName = "simulate";
 
-    /// <summary>The grid of each side: 50 rows of 20 cells, cells 0 to 999 (a thousand a side).</summary>
-    public const int Rows = 50;
+    /// <summary>The grid of each side: 25 rows of 20 cells, cells 0 to 499.</summary>
+    public const int Rows = 25;
     public const int CellsPerRow = 20;
+
+    /// <summary>An army naming cells past the grid gets more rows, up to this many: a thousand units a side.</summary>
+    public const int MaxRows = 50;
 
     /// <summary>Runs the command; <paramref name="wallSeconds"/> reads a clock of real seconds for the report.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<double> wallSeconds)
@@ -29,12 +32,12 @@ public static class SimulateCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!Army(options.ArmyA, "--a", out var a, out error) || !Army(options.ArmyB, "--b", out var b, out error))
+        if (!Army(options.ArmyA, options.CodeA, teamA: true, out var a, out error) || !Army(options.ArmyB, options.CodeB, teamA: false, out var b, out error))
         {
             return Fail(stderr, error!);
         }
 
-        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = Rows, CellsPerRow = CellsPerRow };
+        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = RowsFor(a, b), CellsPerRow = CellsPerRow };
 
         // The battle's diagnostic lines ("TEAmAwin") are not the command's output.
         var level = Log.ConsoleLevel;
@@ -43,7 +46,7 @@ public static class SimulateCommand
         BattleOutcome outcome;
         try
         {
-            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds);
+            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds, threads: options.Threads);
         }
         finally
         {
@@ -53,6 +56,33 @@ public static class SimulateCommand
         var wall = wallSeconds() - started;
         stdout.WriteLine(options.Json ? Json(outcome, wall) : Text(outcome, wall));
         return 0;
+    }
+
+    /// <summary>The grid's rows: the usual 25, or as many as the furthest cell named needs.</summary>
+    internal static int RowsFor(IEnumerable<string> a, IEnumerable<string> b)
+    {
+        var last = a.Concat(b).Max(t => PlacementText.Parse(t, BattleSetup.DelimiterChars).Cell);
+        return Math.Max(Rows, (last / CellsPerRow) + 1);
+    }
+
+    /// <summary>An army from its placement texts or, when one is given, from its army code.</summary>
+    internal static bool Army(string texts, string? code, bool teamA, out List<string> army, out string? error)
+    {
+        var option = teamA ? "--a" : "--b";
+        if (code == null)
+        {
+            return Army(texts, option, out army, out error);
+        }
+
+        army = new List<string>();
+        if (!ArmyCode.TryDecode(code, Rows, CellsPerRow, out var content, out var reason))
+        {
+            error = $"{option}-code: {reason}";
+            return false;
+        }
+
+        var units = content.For(teamA, CellsPerRow)!;
+        return Army(string.Join(';', units.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Cell},{u.CharacterID},{u.UpgradeID}"))), option + "-code", out army, out error);
     }
 
     /// <summary>Splits an army at ';' and checks every placement text against the grid and the catalog.</summary>
@@ -76,9 +106,9 @@ public static class SimulateCommand
                 return false;
             }
 
-            if (p.Cell < 0 || p.Cell >= Rows * CellsPerRow)
+            if (p.Cell < 0 || p.Cell >= MaxRows * CellsPerRow)
             {
-                error = $"{option}: placement text '{text}' names cell {p.Cell}; the grid has cells 0 to {(Rows * CellsPerRow) - 1}";
+                error = $"{option}: placement text '{text}' names cell {p.Cell}; the grid has cells 0 to {(MaxRows * CellsPerRow) - 1}";
                 return false;
             }
 
@@ -130,6 +160,7 @@ public static class SimulateCommand
         simulatedSeconds = Math.Round(o.SimulatedSeconds, 3),
         physicsSteps = o.PhysicsSteps,
         wallSeconds = Math.Round(wall, 3),
+        statistics = StatisticsJson.Of(o.Statistics),
     });
 
     private static int Fail(TextWriter stderr, string reason)

@@ -9,9 +9,16 @@ public sealed class SimulateOptions
 
     public string ArmyA { get; private set; } = string.Empty;
     public string ArmyB { get; private set; } = string.Empty;
+
+    /// <summary>Army codes given instead of placement texts, or null.</summary>
+    public string? CodeA { get; private set; }
+    public string? CodeB { get; private set; }
     public int Seed { get; private set; } = 1;
     public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
     public bool Json { get; private set; }
+
+    /// <summary>Threads that step physics; 0 leaves the choice to the battle run.</summary>
+    public int Threads { get; private set; }
 
     /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
     public static SimulateOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -28,7 +35,7 @@ public sealed class SimulateOptions
                 continue;
             }
 
-            if (a is not ("--a" or "--b" or "--seed" or "--max-seconds"))
+            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--seed" or "--max-seconds" or "--threads"))
             {
                 error = $"unknown option '{a}'";
                 return null;
@@ -51,6 +58,12 @@ public sealed class SimulateOptions
                     o.ArmyB = v;
                     hasB = true;
                     break;
+                case "--a-code":
+                    o.CodeA = v;
+                    break;
+                case "--b-code":
+                    o.CodeB = v;
+                    break;
                 case "--seed":
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
@@ -59,6 +72,15 @@ public sealed class SimulateOptions
                     }
 
                     o.Seed = seed;
+                    break;
+                case "--threads":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) || threads < 1 || threads > 256)
+                    {
+                        error = $"--threads needs a whole number from 1 to 256, not '{v}'";
+                        return null;
+                    }
+
+                    o.Threads = threads;
                     break;
                 default:
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
@@ -72,9 +94,15 @@ public sealed class SimulateOptions
             }
         }
 
-        if (!hasA || !hasB)
+        if ((hasA && o.CodeA != null) || (hasB && o.CodeB != null))
         {
-            error = "simulate needs both armies: --a TEXTS --b TEXTS (placement texts \"cell,type,level\" separated by ';')";
+            error = hasA && o.CodeA != null ? "--a and --a-code both name team A's army; give one" : "--b and --b-code both name team B's army; give one";
+            return null;
+        }
+
+        if (!(hasA || o.CodeA != null) || !(hasB || o.CodeB != null))
+        {
+            error = "simulate needs both armies: --a TEXTS or --a-code CODE, and --b TEXTS or --b-code CODE (placement texts \"cell,type,level\" separated by ';')";
             return null;
         }
 

@@ -1,6 +1,6 @@
 namespace BattleSim.Content.Units;
 
-/// <summary>What a body part is made of. Team parts take the side's colour at set-up; the others keep theirs.</summary>
+/// <summary>What a body part is made of. Team parts take the side's colour at set-up; the others keep theirs (see <see cref="Palette"/>).</summary>
 public enum Look
 {
     Team,
@@ -14,4 +14,12 @@ public enum Look
     DarkSteel,
     Gold,
     Glow,
+    Horse,
+    Mane,
+    Stone,
+    Iron,
+    Rope,
+    Fire,
+    Arcane,
+    Feather,
 }

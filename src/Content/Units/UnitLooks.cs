@@ -24,10 +24,6 @@ public static class UnitLooks
         }
 
         registered = true;
-        Team(FootSoldiers.Swordsman, new Color(0.16f, 0.38f, 0.86f), new Color(0.84f, 0.18f, 0.16f));
-        Team(FootSoldiers.Spearman, new Color(0.12f, 0.52f, 0.8f), new Color(0.86f, 0.34f, 0.12f));
-        Team(FootSoldiers.Giant, new Color(0.22f, 0.3f, 0.7f), new Color(0.66f, 0.14f, 0.2f));
-        Team(FootSoldiers.Healer, new Color(0.3f, 0.56f, 0.95f), new Color(0.95f, 0.4f, 0.36f));
 
         // The catalog names its team materials; they are found here.
         var previous = CatalogContent.MaterialResolver;
@@ -45,8 +41,8 @@ public static class UnitLooks
     {
         var marker = root.AddComponent<OverheadMarker>();
         marker.Offset = new Vector3(0f, height, 0f);
-        marker.TextSize = 10f;
-        marker.Color = new Color(1f, 0.85f, 0.2f, 0.8f);
+        marker.TextSize = 16f;
+        marker.Color = new Color(1f, 0.85f, 0.2f, 0.92f);
     }
 
     public static void Dress(GameObject part, Shape shape, Look look) =>
@@ -124,10 +120,17 @@ public static class UnitLooks
         _ => PrimitiveMeshes.Box,
     };
 
-    private static void Team(string unit, Color a, Color b)
+    /// <summary>The two team materials of a unit type; their colours are its shade of the team palette.</summary>
+    public static void TeamMaterials(string unit)
     {
-        Add(new Material(CatalogContent.TeamAMaterialNameFor(unit), a));
-        Add(new Material(CatalogContent.TeamBMaterialNameFor(unit), b));
+        if (ByName.ContainsKey(CatalogContent.TeamAMaterialNameFor(unit)))
+        {
+            return;
+        }
+
+        var (a, b) = TeamPalette.CreateTeamMaterials(CatalogContent.TeamAMaterialNameFor(unit), CatalogContent.TeamBMaterialNameFor(unit));
+        Add(a);
+        Add(b);
     }
 
     private static Material Add(Material m)
@@ -139,17 +142,19 @@ public static class UnitLooks
     private static Material[] CreateLooks()
     {
         var all = new Material[Enum.GetValues<Look>().Length];
-        all[(int)Look.Team] = new Material("Team", new Color(0.6f, 0.6f, 0.6f));
-        all[(int)Look.Skin] = new Material("Skin_Edit", new Color(0.93f, 0.74f, 0.58f));
-        all[(int)Look.GiantSkin] = new Material("GiantSkin_Edit", new Color(0.58f, 0.7f, 0.46f));
-        all[(int)Look.Hair] = new Material("Hair_Edit", new Color(0.3f, 0.2f, 0.12f));
-        all[(int)Look.Cloth] = new Material("Cloth_Edit", new Color(0.88f, 0.86f, 0.8f));
-        all[(int)Look.Leather] = new Material("Leather_Edit", new Color(0.45f, 0.3f, 0.18f));
-        all[(int)Look.Wood] = new Material("Wood_Edit", new Color(0.55f, 0.36f, 0.2f));
-        all[(int)Look.Steel] = new Material("Steel_Edit", new Color(0.74f, 0.77f, 0.82f));
-        all[(int)Look.DarkSteel] = new Material("DarkSteel_Edit", new Color(0.4f, 0.43f, 0.48f));
-        all[(int)Look.Gold] = new Material("Gold_Edit", new Color(0.96f, 0.76f, 0.24f));
-        all[(int)Look.Glow] = new Material("Glow_Edit", new Color(0.55f, 1f, 0.55f)) { Unlit = true, Emission = new Color(0.3f, 0.8f, 0.3f) };
+        foreach (var look in Enum.GetValues<Look>())
+        {
+            var name = look == Look.Team ? "Team" : look + "_Edit";
+            var m = new Material(name, Palette.Of(look));
+            if (Palette.GlowOf(look) is { } glow)
+            {
+                m.Unlit = true;
+                m.Emission = glow;
+            }
+
+            all[(int)look] = m;
+        }
+
         return all;
     }
 }

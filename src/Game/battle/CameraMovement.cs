@@ -82,7 +82,7 @@ public sealed class CameraMovement : Component
 
     protected override void Update()
     {
-        var dt = Time.DeltaTime;
+        var dt = Time.ViewDeltaTime;
         if (!Initialized)
         {
             if (TimeDelay < 1.5f)
@@ -147,7 +147,7 @@ public sealed class CameraMovement : Component
 
     private void MoveCamera(float x, float y)
     {
-        var dt = Time.DeltaTime;
+        var dt = Time.ViewDeltaTime;
         Self.Translate(new Vector3(dt * y, 0f, dt * x));
         var p = Self.Position;
         Self.Position = new Vector3(
@@ -158,7 +158,7 @@ public sealed class CameraMovement : Component
 
     private void RotateCamera(float x, float y)
     {
-        var dt = Time.DeltaTime;
+        var dt = Time.ViewDeltaTime;
         Self.Rotate(Vector3.UnitY, dt * x, worldSpace: true);
         Self.Rotate(Vector3.UnitX, -dt * y);
     }

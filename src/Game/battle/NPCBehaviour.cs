@@ -15,7 +15,7 @@ namespace BattleSim.Game.battle;
 /// The brain of a unit: its fighting numbers, its set-up, its target and the per-state operations
 /// its behaviour loop runs; damage, healing and death.
 /// </summary>
-public sealed class NPCBehaviour : Component
+public sealed partial class NPCBehaviour : Component
 {
     public bool IsForMainMenu;
     public int ID;
@@ -201,6 +201,12 @@ public sealed class NPCBehaviour : Component
             case NPCOperation.Strafe: Strafe(); break;
             case NPCOperation.Attack: Attack(); break;
             case NPCOperation.Dead: Dead(); break;
+            case NPCOperation.AttackRanged: AttackRanged(); break;
+            case NPCOperation.ChaseCavalry: ChaseCavalry(); break;
+            case NPCOperation.AttackCavalry: AttackCavalry(); break;
+            case NPCOperation.RetreatForwardCavalry: RetreatForwardCavalry(); break;
+            case NPCOperation.RetreatForward: RetreatForward(); break;
+            case NPCOperation.RetreatBackward: RetreatBackward(); break;
         }
     }
 
@@ -210,7 +216,9 @@ public sealed class NPCBehaviour : Component
         foreach (var op in NPCStateTable.Operations(loop))
         {
             if (op is not (NPCOperation.None or NPCOperation.Idle or NPCOperation.Search or NPCOperation.Chase
-                or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead))
+                or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead
+                or NPCOperation.AttackRanged or NPCOperation.ChaseCavalry or NPCOperation.AttackCavalry
+                or NPCOperation.RetreatForwardCavalry or NPCOperation.RetreatForward or NPCOperation.RetreatBackward))
             {
                 return false;
             }
@@ -476,10 +484,12 @@ public sealed class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Damaged(this, BattleObservers.Source, amount, MathF.Min(Health, amount));
         if (Health - amount > 0f)
         {
             ShowHitEffect(dragon);
             Health -= amount;
+            HUD?.ShowHealth(Health / TotalHealth);
             if (damageAnimation)
             {
                 PlayAnimation(NPC_Anim?.DamageState);
@@ -488,6 +498,7 @@ public sealed class NPCBehaviour : Component
         else
         {
             Health = 0f;
+            HUD?.ShowHealth(0f);
             SetState(NPCStates.Dead);
         }
     }
@@ -501,7 +512,9 @@ public sealed class NPCBehaviour : Component
             return;
         }
 
+        BattleObservers.Current?.Healed(this, BattleObservers.Source, HealAmount);
         Health = n;
+        HUD?.ShowHealth(Health / TotalHealth);
         ShowHealEffect(objj);
         if (debug)
         {

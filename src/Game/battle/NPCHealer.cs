@@ -33,6 +33,7 @@ public sealed class NPCHealer : Component
         }
 
         Physics.OverlapSphere(Transform.Position, HealingRadius, found, Layers.MaskOf(GameObject.Layer));
+        using var source = BattleObservers.From(GetComponent<NPCBehaviour>());
         for (var i = 0; i < found.Count; i++)
         {
             var unit = found[i].GameObject.GetComponent<NPCBehaviour>();

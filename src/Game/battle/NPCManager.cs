@@ -136,6 +136,7 @@ public sealed class NPCManager : Component
         if (!game.Sandbox)
         {
             GridB?.SetActive(false);
+            placement.LevelManager.Instance?.InstantiateLevel();
         }
 
         Reference?.HideBattlePanel(false);
@@ -249,6 +250,13 @@ public sealed class NPCManager : Component
             CamMove.Enabled = true;
         }
 
+        // The placement camera hands over to the battle cameras.
+        if (placement.PlacementCamera.Instance is { } placementCamera)
+        {
+            placementCamera.Enabled = false;
+            placementCamera.Group?.SetVisible(false);
+        }
+
         TeamATotal = TeamACount;
         TeamBTotal = TeamBCount;
         game.isPlacing = false;
@@ -277,6 +285,7 @@ public sealed class NPCManager : Component
     /// </summary>
     public void EndBattle(NPCBehaviour trans)
     {
+        BattleObservers.Current?.Died(trans);
         SetText(CurrentTeamA, TeamACount);
         SetText(CurrentTeamB, TeamBCount);
         var game = GameManager.Instance;
@@ -402,44 +411,8 @@ public sealed class NPCManager : Component
     public void GenerateGrid(Transform parent, bool isPlayer, Material? M1, Material? M2)
     {
         _ = isPlayer;
-        // A spacing that does not advance would never reach the limit: build nothing rather than hang.
-        if (!(Rows * CellOffset > 0f) || !(CellOffset > 0f) || Cell == null)
-        {
-            return;
-        }
-
-        var x = 0f;
-        var r = 0f;
-        do
-        {
-            if (Columns * CellOffset > 0f && CellOffsetZ > 0f)
-            {
-                var z = 0f;
-                var c = 0f;
-                do
-                {
-                    var cell = Cell.Instantiate(Vector3.Zero, parent.Rotation);
-                    cell.Tag = parent.GameObject.Tag;
-                    var odd = (((int)r + (int)c) & 1) == 1;
-                    if (cell.GetComponent<MeshRenderer>() is { } renderer)
-                    {
-                        renderer.Material = odd ? M1 : M2;
-                    }
-
-                    cell.Transform.SetParent(parent, true);
-                    cell.Transform.LocalPosition = new Vector3(x, 0f, z);
-                    cell.Layer = parent.GameObject.Layer;
-                    cell.Tag = parent.GameObject.Tag;
-                    z += CellOffsetZ;
-                    c += 1f;
-                }
-                while (z < Columns * CellOffset);
-            }
-
-            x += CellOffset;
-            r += 1f;
-        }
-        while (x < Rows * CellOffset);
+        var onePlane = placement.NPCSpawner.Instance?.Placing == placement.NPCSpawner.PlacingType.OnePlane;
+        placement.GridBuilder.Build(parent, Rows, Columns, CellOffset, CellOffsetZ, Cell, M1, M2, deactivate: onePlane);
     }
 
     // ---- target choice --------------------------------------------------------------------------

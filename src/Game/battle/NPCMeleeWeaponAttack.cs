@@ -12,6 +12,8 @@ public sealed class NPCMeleeWeaponAttack : Component
     public Template? ImpactParticles;
     public Collider? Col;
 
+    private NPCBehaviour? owner;
+
     protected override void Awake() => Col = GetComponent<Collider>();
 
     protected override void OnTriggerEnter(Collider other)
@@ -27,7 +29,12 @@ public sealed class NPCMeleeWeaponAttack : Component
             return;
         }
 
-        unit.ReceiveDamage(Damage);
+        owner ??= GetComponentInParent<NPCBehaviour>(true);
+        using (BattleObservers.From(owner))
+        {
+            unit.ReceiveDamage(Damage);
+        }
+
         if (Col != null)
         {
             Col.Enabled = false;

@@ -1,10 +1,19 @@
+using System.Collections;
+using System.Numerics;
 using BattleSim.Platform.Audio;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
+using BattleSim.Platform.Services;
+using BattleSim.Platform.Timing;
 
 namespace BattleSim.Game.battle;
 
-/// <summary>Delivers a unit's attack according to its firing mode.</summary>
-public sealed class NPCWeapon : Component
+/// <summary>
+/// Delivers a unit's attack according to its firing mode: arms the melee hit collider, launches a
+/// projectile from every muzzle, fires the muzzles one after another as a volley, or draws a beam
+/// that hurts at once. Projectiles and flashes come from the pool and are only ever returned to it.
+/// </summary>
+public sealed class NPCWeapon : Component, ITemplateCheck
 {
     /// <summary>Whose layer <see cref="GetTeamLayer"/> is asked for.</summary>
     public enum GetLayers
@@ -17,9 +26,29 @@ public sealed class NPCWeapon : Component
     public string TargetMask = string.Empty;
     public float DamageAmount;
     public AudioClip? AttackSound;
+    public Template? BulletPrefab;
+    public Transform[] ProjectileOrigin = Array.Empty<Transform>();
+    public float OriginOffset;
+    public Transform? LookAtObject;
+    public Template? spark;
+    public Transform[] SparkOrigin = Array.Empty<Transform>();
+    public float delayDeactivetime = 0.1f;
+    public bool UseStatic;
+    public float Force = 10f;
+    public float SequencialShootingDelay = 1f;
     public NPCBehaviour? NPC_Main;
+    public NPCProjectileBullet? TempBullet;
     public AudioSource? Audio;
+    public Transform? Bullet;
     public NPCMeleeWeaponAttack? MeleeAttack;
+    public WaitForSeconds? SequencialShootingDelayRoutine;
+    public Quaternion rotation = Quaternion.Identity;
+    public Transform? Target;
+
+    /// <summary>Bullet templates already seen to carry their projectile component.</summary>
+    private static readonly HashSet<Template> CheckedBullets = new();
+
+    private static SpawnPool Pool => PoolManager.Pools[NPCManager.ProjectilesPool];
 
     public void Init(NPCBehaviour Behaviour)
     {
@@ -28,6 +57,7 @@ public sealed class NPCWeapon : Component
         TargetMask = NPCManager.IsPlayerTeam(Behaviour.Team) ? "TeamB" : "TeamA";
         DamageAmount = Behaviour.Damage;
         MeleeAttack = GetComponentInChildren<NPCMeleeWeaponAttack>(true);
+        SequencialShootingDelayRoutine = new WaitForSeconds(SequencialShootingDelay);
     }
 
     public void FireWeapon()
@@ -36,6 +66,13 @@ public sealed class NPCWeapon : Component
         {
             case NPCWeapons.MELEE:
                 FireMeleeWeapon();
+                break;
+            case NPCWeapons.PROJECTILE:
+                InstantiateBullet();
+                InstantiateSpark();
+                break;
+            case NPCWeapons.SEQUENCIAL:
+                FireProjectileWeaponSequencial();
                 break;
         }
 
@@ -70,6 +107,21 @@ public sealed class NPCWeapon : Component
         MeleeAttack.EnemyLayer = GetTeamLayer(GetLayers.EnemyTeam, NPC_Main.Team);
     }
 
+    /// <summary>The projectile shot without the attack sound; free for a template to bind.</summary>
+    public void FireProjectileWeapon()
+    {
+        InstantiateBullet();
+        InstantiateSpark();
+    }
+
+    /// <summary>Starts a volley at the current target: one muzzle after another, a delay apart.</summary>
+    public void FireProjectileWeaponSequencial()
+    {
+        Target = NPC_Main?.TargetAI_T;
+        StartCoroutine(InstantiateSequencialBullet());
+        StartCoroutine(InstantiateSequencialSpark());
+    }
+
     public int GetTeamLayer(GetLayers layervalue, NPCTeams Team) => (layervalue, Team) switch
     {
         (GetLayers.MyTeam, NPCTeams.TeamA) => Layers.TeamA,
@@ -79,7 +131,222 @@ public sealed class NPCWeapon : Component
         _ => Layers.Ground,
     };
 
-    private void ShakeCamera()
+    /// <summary>A shooting weapon needs its projectile and at least one muzzle; the projectile needs its flight component.</summary>
+    public string? MissingPart()
     {
+        if (Weapon is not (NPCWeapons.PROJECTILE or NPCWeapons.SEQUENCIAL))
+        {
+            return null;
+        }
+
+        if (BulletPrefab == null)
+        {
+            return nameof(BulletPrefab);
+        }
+
+        if (ProjectileOrigin.Length == 0 || Array.Exists(ProjectileOrigin, m => m == null))
+        {
+            return nameof(ProjectileOrigin);
+        }
+
+        if (!CheckedBullets.Contains(BulletPrefab))
+        {
+            var probe = BulletPrefab.Instantiate();
+            var ok = probe.GetComponent<NPCProjectileBullet>() != null;
+            GameObject.DestroyImmediate(probe);
+            if (!ok)
+            {
+                return $"{nameof(NPCProjectileBullet)} on its projectile '{BulletPrefab.Name}'";
+            }
+
+            CheckedBullets.Add(BulletPrefab);
+        }
+
+        return null;
+    }
+
+    private void ShakeCamera() => CameraMovement.Instance?.CameraShake();
+
+    // ---- projectiles ----------------------------------------------------------------------------
+
+    private void InstantiateBullet()
+    {
+        if (NPC_Main == null || BulletPrefab == null)
+        {
+            return;
+        }
+
+        if (LookAtObject != null)
+        {
+            TargetOffset(LookAtObject);
+        }
+
+        if (UseStatic)
+        {
+            for (var i = 0; i < ProjectileOrigin.Length; i++)
+            {
+                var m = ProjectileOrigin[i];
+                var x = Pool.Spawn(BulletPrefab, m.Position, m.Rotation);
+                Arm(x, NPC_Main.TargetAI_T);
+                x.GameObject.GetComponent<Rigidbody>()?.AddForce(m.Forward * Force, ForceMode.Impulse);
+                FinishArming();
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < ProjectileOrigin.Length; i++)
+        {
+            var m = ProjectileOrigin[i];
+            TargetOffset(m);
+            var x = Pool.Spawn(BulletPrefab, m.Position + Vector3.UnitY, m.Rotation);
+            Arm(x, NPC_Main.TargetAI_T);
+            var ray = x.GameObject.GetComponent<rayshoot>();
+            if (ray != null)
+            {
+                if (NPC_Main.TargetAI_T != null)
+                {
+                    ray.AimPoint = NPC_Main.TargetAI_T.Position;
+                }
+
+                var from = NPC_Main.NPC_BehaviourType?.ChildThrowing;
+                ray.StartPoint = from.Exists() ? from.Transform.Position : m.Position;
+                ray.DrawRay();
+                if (NPC_Main.TargetAI_B.Exists())
+                {
+                    NPC_Main.TargetAI_B.ReceiveDamage(NPC_Main.Damage);
+                }
+
+                Pool.Despawn(x, 0.5f);
+            }
+
+            FinishArming();
+        }
+    }
+
+    private void InstantiateSpark()
+    {
+        if (spark == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < SparkOrigin.Length; i++)
+        {
+            var s = SparkOrigin[i];
+            Pool.Despawn(Pool.Spawn(spark, s.Position, s.Rotation), delayDeactivetime);
+        }
+    }
+
+    private IEnumerator InstantiateSequencialBullet()
+    {
+        for (var i = 0; i < ProjectileOrigin.Length; i++)
+        {
+            // The captured target may have gone meanwhile: the rest of the volley is dropped.
+            if (!Target.Exists() || BulletPrefab == null)
+            {
+                yield break;
+            }
+
+            var m = ProjectileOrigin[i];
+            SequecnialTargetOffset(m);
+            var x = Pool.Spawn(BulletPrefab, m.Position, m.Rotation);
+            Arm(x, Target);
+            FinishArming();
+            yield return SequencialShootingDelayRoutine;
+        }
+    }
+
+    private IEnumerator InstantiateSequencialSpark()
+    {
+        for (var i = 0; i < SparkOrigin.Length; i++)
+        {
+            if (spark != null)
+            {
+                var s = SparkOrigin[i];
+                Pool.Despawn(Pool.Spawn(spark, s.Position, s.Rotation), 0.05f);
+            }
+
+            yield return SequencialShootingDelayRoutine;
+        }
+    }
+
+    /// <summary>Arming steps 1 to 4: the enemy layer, the target and its collider.</summary>
+    private void Arm(Transform x, Transform? target)
+    {
+        Bullet = x;
+        TempBullet = x.GameObject.GetComponent<NPCProjectileBullet>();
+        if (TempBullet == null)
+        {
+            return;
+        }
+
+        var b = TempBullet;
+        b.CollisionMask = TargetMask;
+        if (TargetMask == "TeamA")
+        {
+            b.LayerIndex = Layers.TeamA;
+            b.LayerMaskVal = 1024;
+        }
+        else
+        {
+            b.LayerIndex = Layers.TeamB;
+            b.LayerMaskVal = 2048;
+        }
+
+        // A shot passes through its own side and other shots.
+        x.GameObject.Layer = b.LayerIndex == Layers.TeamB ? NPCProjectileBullet.ShotsOfTeamA : NPCProjectileBullet.ShotsOfTeamB;
+        b.targetObject = target.Exists() ? target.GameObject : null;
+        b.targetCollider = target.Exists() ? target.GameObject.GetComponent<Collider>() : null;
+    }
+
+    private void FinishArming()
+    {
+        if (TempBullet != null)
+        {
+            TempBullet.BulletDamage = DamageAmount;
+        }
+
+        TempBullet = null;
+    }
+
+    // ---- aim ------------------------------------------------------------------------------------
+
+    /// <summary>Pitches <paramref name="ProjectileStartingPoint"/> at the target, lifted by the squared distance.</summary>
+    internal void TargetOffset(Transform ProjectileStartingPoint)
+    {
+        var target = NPC_Main?.TargetAI_T;
+        if (!target.Exists())
+        {
+            return;
+        }
+
+        rotation = AimAt(ProjectileStartingPoint, target);
+        var e = ProjectileStartingPoint.EulerAngles;
+        var t = Math.Clamp(Time.DeltaTime * 250f, 0f, 1f);
+        var aimed = Rotations.ToEuler(rotation).X;
+        var pitch = e.X + ((aimed - e.X) * t);
+        ProjectileStartingPoint.Rotation = Rotations.Euler(pitch, e.Y, e.Z);
+    }
+
+    /// <summary>Turns <paramref name="ProjectileStartingPoint"/> whole toward the volley's captured target.</summary>
+    internal void SequecnialTargetOffset(Transform ProjectileStartingPoint)
+    {
+        if (!Target.Exists())
+        {
+            return;
+        }
+
+        rotation = AimAt(ProjectileStartingPoint, Target);
+        var t = Math.Clamp(Time.DeltaTime * 250f, 0f, 1f);
+        ProjectileStartingPoint.Rotation = Quaternion.Slerp(ProjectileStartingPoint.Rotation, rotation, t);
+    }
+
+    private Quaternion AimAt(Transform from, Transform target)
+    {
+        var d = target.Position - from.Position;
+        var lift = OriginOffset * ((NPC_Main?.distanceToTarget ?? 0f) / 15f);
+        var look = d + new Vector3(0f, lift, 0f);
+        return look.LengthSquared() > 1e-12f ? Rotations.LookRotation(look, Vector3.UnitY) : from.Rotation;
     }
 }

@@ -15,6 +15,8 @@ public static class GameInitialization
         SaveData.Instance = new SaveData();
         Rally_SaveLoad.LoadProgress();
         GameManager.Instance.Initialized = true;
+        // The player's graphics choices hold from the first screen on, not only once the panel opens.
+        GraphicsSettings.ApplySaved();
     }
 
     /// <summary>Runs <see cref="InitializeGame"/> unless this process already did; true if it ran.</summary>

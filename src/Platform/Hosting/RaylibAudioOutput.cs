@@ -46,7 +46,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
         try
         {
-            Raylib.InitAudioDevice();
+            // The sound library probes every card it knows of and prints each failure; our one line says it all.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            using (QuietStderr.Begin())
+            {
+                Raylib.InitAudioDevice();
+            }
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("No audio device: the game runs without sound.");

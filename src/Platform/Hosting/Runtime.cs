@@ -117,8 +117,10 @@ public sealed class Runtime
             RunStarts();
 
             // 4. Physics steps.
+            // A faster play speed may take proportionally more steps in a frame before the backlog is dropped.
             var steps = 0;
-            while (Clock.Accumulator + Clock.TimeEpsilon >= Clock.FixedStep && steps < Clock.MaxStepsPerFrame)
+            var maxSteps = Clock.MaxStepsPerFrame * Math.Max(1, (int)MathF.Ceiling(Clock.PlaySpeed));
+            while (Clock.Accumulator + Clock.TimeEpsilon >= Clock.FixedStep && steps < maxSteps)
             {
                 Clock.InFixedStep = true;
                 Clock.AdvanceFixed();

@@ -21,7 +21,8 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling costs a software rasteriser about a sixth of the frame, so it is opt-in.
         Raylib.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var (width, height, fullscreen) = options.RememberWindow ? WindowSettings.Load(options.Width, options.Height) : (options.Width, options.Height, false);
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window (is a display available?).");
@@ -29,6 +30,11 @@ public static class WindowHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen)
+        {
+            presenter.ToggleFullscreen();
+        }
+
         RaylibRenderer.Attach();
         Rendering.Backend.UiBackend.Install(runtime);
         try
@@ -72,6 +78,11 @@ public static class WindowHost
         }
         finally
         {
+            if (options.RememberWindow)
+            {
+                presenter.RememberWindow();
+            }
+
             Runtime.Reset(headless: true);
             RaylibRenderer.Detach();
             Raylib.CloseWindow();
@@ -86,8 +97,51 @@ public static class WindowHost
 
         public WindowPresenter(WindowHostOptions options) => this.options = options;
 
+        private bool showFps;
+        private bool screenshotRequested;
+        private bool fullscreen;
+        private (int W, int H) windowedSize;
+
         public bool LastFrame { get; set; }
         public bool ScreenshotFailed { get; private set; }
+
+        /// <summary>F3 frames per second, F11 fullscreen, F12 a screenshot into the data folder.</summary>
+        protected internal override void Update()
+        {
+            var input = Input.InputService.Current;
+            if (input.GetKeyDown(Input.KeyCode.F3))
+            {
+                showFps = !showFps;
+            }
+
+            if (input.GetKeyDown(Input.KeyCode.F11))
+            {
+                ToggleFullscreen();
+            }
+
+            if (input.GetKeyDown(Input.KeyCode.F12))
+            {
+                screenshotRequested = true;
+            }
+        }
+
+        public void ToggleFullscreen()
+        {
+            if (!fullscreen)
+            {
+                windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
+            // Borderless over the whole monitor: no mode switch, so leaving it is instant and safe.
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = !fullscreen;
+        }
+
+        public void RememberWindow()
+        {
+            var size = fullscreen ? windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            WindowSettings.Save(size.Item1, size.Item2, fullscreen);
+        }
 
         protected internal override void Render()
         {
@@ -100,6 +154,31 @@ public static class WindowHost
             foreach (var pass in RenderPasses.All.ToArray())
             {
                 pass.Draw(context);
+            }
+
+            if (showFps)
+            {
+                var fps = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms";
+                Raylib.DrawRectangle(8, 8, 210, 30, new Raylib_cs.Color(0, 0, 0, 170));
+                Raylib.DrawText(fps, 16, 13, 20, new Raylib_cs.Color(120, 255, 120, 255));
+            }
+
+            if (screenshotRequested)
+            {
+                screenshotRequested = false;
+                Rlgl.DrawRenderBatchActive();
+                var path = Path.Combine(PersistentData.Path, $"Screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                var shot = Raylib.LoadImageFromScreen();
+                var ok = Raylib.ExportImage(shot, path);
+                Raylib.UnloadImage(shot);
+                if (ok)
+                {
+                    Log.Info($"Screenshot saved: {path}");
+                }
+                else
+                {
+                    Log.Warning($"Could not write screenshot {path}");
+                }
             }
 
             if (LastFrame && options.ScreenshotPath != null)

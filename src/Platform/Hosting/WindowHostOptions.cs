@@ -18,6 +18,9 @@ public sealed class WindowHostOptions
 
     public int Seed { get; set; } = 1;
 
+    /// <summary>Open at the size and mode the player left the window in last time, and remember them on closing.</summary>
+    public bool RememberWindow { get; set; }
+
     /// <summary>Ask for 4× multisampled edges (smoother, slower on a software rasteriser).</summary>
     public bool Antialiasing { get; set; }
 }

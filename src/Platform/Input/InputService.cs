@@ -44,6 +44,9 @@ public sealed class InputService : RuntimeService
 
     public float WheelDelta { get; private set; }
 
+    /// <summary>What the player used last: a touch screen, or the mouse and keyboard (the desktop's start).</summary>
+    public InputMode Mode { get; private set; } = InputMode.KeyboardMouse;
+
     public IReadOnlyList<Touch> Touches => touches;
 
     /// <summary>The current runtime's input, made with a scripted source on first use.</summary>
@@ -149,14 +152,40 @@ public sealed class InputService : RuntimeService
         }
 
         WheelDelta = snapshot.Wheel;
+        UpdateMode();
         BuildTouches();
         EventSystem.Process();
+        Dialogs.HandleKeys(this);
+    }
+
+    /// <summary>Makes this frame's press of <paramref name="key"/> invisible to everything that reads it later.</summary>
+    public void SpendKey(KeyCode key)
+    {
+        var i = Slot(key);
+        if (i > 0)
+        {
+            previousKeys[i] = keys[i];
+        }
     }
 
     protected internal override void SceneChanged(Scene scene)
     {
         _ = scene;
         EventSystem.Reset();
+    }
+
+    private void UpdateMode()
+    {
+        if (snapshot.FromTouchScreen)
+        {
+            Mode = InputMode.Touch;
+            return;
+        }
+
+        if (WheelDelta != 0f || buttons[0] || buttons[1] || buttons[2] || Array.IndexOf(keys, true, 1) > 0)
+        {
+            Mode = InputMode.KeyboardMouse;
+        }
     }
 
     private void BuildTouches()

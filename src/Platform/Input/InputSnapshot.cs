@@ -18,6 +18,9 @@ public sealed class InputSnapshot
     /// <summary>Wheel steps since the last report; positive is away from the player.</summary>
     public float Wheel { get; set; }
 
+    /// <summary>The press comes from a finger on a touch screen, not from the mouse.</summary>
+    public bool FromTouchScreen { get; set; }
+
     public int ScreenWidth { get; set; } = Screen.ReferenceWidth;
     public int ScreenHeight { get; set; } = Screen.ReferenceHeight;
 
@@ -51,5 +54,6 @@ public sealed class InputSnapshot
         Array.Clear(keys);
         Array.Clear(buttons);
         Wheel = 0f;
+        FromTouchScreen = false;
     }
 }

@@ -27,6 +27,9 @@ public sealed class VirtualInputSource : IInputSource
         set => state.ScreenHeight = Math.Max(1, value);
     }
 
+    /// <summary>The left button stands for a finger on a touch screen rather than the mouse.</summary>
+    public bool IsTouchScreen { get; set; }
+
     public void SetButton(int button, bool held) => state.SetButton(button, held);
 
     public void SetKey(KeyCode key, bool held) => state.SetKey(key, held);
@@ -74,6 +77,7 @@ public sealed class VirtualInputSource : IInputSource
         }
 
         snapshot.Wheel = wheel;
+        snapshot.FromTouchScreen = IsTouchScreen && state.IsButtonHeld(0);
         wheel = 0f;
     }
 }

@@ -10,7 +10,19 @@ public static class SceneManager
     /// <summary>Frames a background load takes to reach 0.9 when nothing holds it.</summary>
     public const int BackgroundLoadFrames = 6;
 
+    private static readonly Dictionary<string, string> Descriptions = new(StringComparer.Ordinal);
+
     public static void Register(string name, Action<Scene> build) => Builders[name] = build;
+
+    /// <summary>Registers a scene with the one line that the help and the start screen show for it.</summary>
+    public static void Register(string name, Action<Scene> build, string description)
+    {
+        Builders[name] = build;
+        Descriptions[name] = description;
+    }
+
+    /// <summary>The scene's one-line description, or an empty text when it has none.</summary>
+    public static string DescriptionOf(string name) => Descriptions.GetValueOrDefault(name, string.Empty);
 
     public static bool Exists(string name) => Builders.ContainsKey(name);
 

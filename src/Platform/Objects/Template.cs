@@ -82,6 +82,11 @@ public sealed class Template
     {
         foreach (var c in obj.Components)
         {
+            if (c is ITemplateCheck check && check.MissingPart() is { } part)
+            {
+                throw new TemplateException($"Template '{Name}' lacks its required part '{part}' (needed by {c.GetType().Name} on '{obj.Name}').");
+            }
+
             foreach (var req in RequiredOf(c.GetType()))
             {
                 if (obj.GetComponent(req) == null)

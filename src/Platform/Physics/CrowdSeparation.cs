@@ -36,7 +36,7 @@ internal sealed class CrowdSeparation
     public int MemberCount => members.Count;
 
     /// <summary>Marks this step's members (their shapes tell the broad phase); call before the world steps.</summary>
-    public void Prepare(List<Rigidbody> bodies)
+    public void Prepare(List<Rigidbody> bodies, bool enabled)
     {
         for (var i = 0; i < members.Count; i++)
         {
@@ -44,7 +44,7 @@ internal sealed class CrowdSeparation
         }
 
         members.Clear();
-        if (!Physics.FastPaths)
+        if (!enabled)
         {
             return;
         }

@@ -17,6 +17,9 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     /// <summary>The world the contacts go to; set once the world exists.</summary>
     public World? World { get; set; }
 
+    /// <summary>Whether trigger pairs get a plain overlap test here instead of Jitter2's narrow phase; set before each step.</summary>
+    public bool QuickTriggers { get; set; }
+
     /// <summary>Where trigger overlaps found here are recorded.</summary>
     public TriggerFilter? Triggers { get; set; }
 
@@ -40,7 +43,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
 
         if (a.IsTrigger || b.IsTrigger)
         {
-            if (!Physics.FastPaths || Triggers == null)
+            if (!QuickTriggers || Triggers == null)
             {
                 // Jitter2's narrow phase finds the contact; the trigger filter records it.
                 return true;

@@ -56,6 +56,7 @@ public sealed class PhysicsWorld : SceneSystem
     private int seenMatrixVersion;
     private bool writeOrderDirty = true;
     private bool hasNestedBodies;
+    private bool crowdWorld;
 
     // Ray-cast filter state; queries run on the main thread only.
     private int queryMask;
@@ -127,6 +128,11 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         world.Gravity = settings.Gravity;
+
+        // A crowd of hundreds in contact is one island that the solver works through on one thread; a
+        // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers.
+        crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
+        layerFilter.QuickTriggers = crowdWorld;
         SyncFromScene();
 
         for (var i = 0; i < forces.Count; i++)
@@ -164,7 +170,7 @@ public sealed class PhysicsWorld : SceneSystem
             rb.AwakeBeforeStep = rb.Body!.IsActive;
         }
 
-        crowd.Prepare(bodies);
+        crowd.Prepare(bodies, crowdWorld);
         triggerFilter.Touching.Clear();
         var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
         world.Step(dt, threaded);
@@ -421,7 +427,7 @@ public sealed class PhysicsWorld : SceneSystem
         var b = rb.Body!;
         JVector position = tr.Position + Vector3.Transform(rb.ComOffset, rot);
         ref var data = ref b.Data;
-        if (Physics.FastPaths && data.IsActive && data.MotionType != MotionType.Static
+        if (crowdWorld && data.IsActive && data.MotionType != MotionType.Static
             && (position - data.Position).LengthSquared() < TurnInPlaceSlack)
         {
             // A unit turning on the spot: its shapes' bounds are refreshed by the step itself (it is

@@ -17,6 +17,9 @@ public static class RenderSettings
     /// </summary>
     public static bool FastPaths { get; set; } = true;
 
+    /// <summary>The full-screen pass over the world (colour grading, vignette, glow); off until the player turns it on.</summary>
+    public static bool PostProcessing { get; set; }
+
     public static RenderEnvironment Environment => RenderSystem.Active.Environment;
 
     public static Color AmbientColor

@@ -11,11 +11,15 @@ public sealed class Clock
     public const double TimeEpsilon = 1e-5;
 
     private float timeScale = 1f;
+    private float playSpeed = 1f;
 
     public double GameTime { get; private set; }
     public double UnscaledTime { get; private set; }
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>This frame's time at the game's own time scale, leaving out the viewer's play speed.</summary>
+    public float ViewDeltaTime { get; private set; }
     public double FixedTime { get; private set; }
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
@@ -35,12 +39,31 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// The viewer's speed (pause 0, slower below 1, faster above), multiplying the game's own time
+    /// scale, so what the game sets (a slow motion) stays relative to it. Headless runs keep 1.
+    /// </summary>
+    public float PlaySpeed
+    {
+        get => playSpeed;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Play speed must be zero or more.");
+            }
+
+            playSpeed = value;
+        }
+    }
+
     /// <summary>Starts a frame of <paramref name="realSeconds"/> of real time, clamped to 0.1 s.</summary>
     internal void BeginFrame(float realSeconds)
     {
         var real = Math.Clamp(realSeconds, 0f, MaxFrameTime);
         UnscaledDeltaTime = real;
-        DeltaTime = real * timeScale;
+        ViewDeltaTime = real * timeScale;
+        DeltaTime = real * timeScale * playSpeed;
         UnscaledTime += real;
         GameTime += DeltaTime;
         Accumulator += DeltaTime;

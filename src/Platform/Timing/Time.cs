@@ -19,6 +19,16 @@ public static class Time
 
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
+    /// <summary>Frame time at the game's time scale but not the viewer's play speed: cameras move by it, also while paused.</summary>
+    public static float ViewDeltaTime => C.ViewDeltaTime;
+
+    /// <summary>The viewer's speed multiplying <see cref="TimeScale"/>: 0 pauses, 2 doubles. 1 unless a player picks another.</summary>
+    public static float PlaySpeed
+    {
+        get => C.PlaySpeed;
+        set => C.PlaySpeed = value;
+    }
+
     public static float FixedDeltaTime => Clock.FixedStep;
 
     public static float FixedTime => (float)C.FixedTime;

@@ -41,13 +41,19 @@ public class SimulateCommandTests
         Assert.Equal(0, root.GetProperty("teamB").GetProperty("losses").GetInt32());
         Assert.InRange(root.GetProperty("simulatedSeconds").GetDouble(), 2.0, 2.1);
         Assert.InRange(root.GetProperty("physicsSteps").GetInt32(), 100, 105);
+
+        var stats = root.GetProperty("statistics");
+        Assert.Equal(1, stats.GetProperty("teamA").GetProperty("placed").GetInt32());
+        Assert.Equal(new[] { 1, 1, 1 }, stats.GetProperty("teamB").GetProperty("units").EnumerateArray().Select(u => u.GetInt32()));
+        var swordsmen = stats.GetProperty("teamA").GetProperty("types")[0];
+        Assert.Equal(("Swordsman", 1), (swordsmen.GetProperty("name").GetString(), swordsmen.GetProperty("placed").GetInt32()));
     }
 
     [Theory]
     [InlineData("9,0", "--a: placement text '9,0' does not parse (it is \"cell,type,level\")")]
     [InlineData("9,x,0", "--a: placement text '9,x,0' does not parse (it is \"cell,type,level\")")]
     [InlineData("1000,0,0", "--a: placement text '1000,0,0' names cell 1000; the grid has cells 0 to 999")]
-    [InlineData("9,4,0", "--a: placement text '9,4,0' names unit type 4; the catalog has types 0 to 3")]
+    [InlineData("9,6,0", "--a: placement text '9,6,0' names unit type 6; the catalog has types 0 to 5")]
     [InlineData("9,0,4", "--a: placement text '9,0,4' names upgrade level 4; Swordsman has levels 0 to 3")]
     [InlineData("9,0,0;9,1,0", "--a: placement text '9,1,0' names cell 9, which another unit already stands on")]
     [InlineData(";", "--a: the army has no unit")]

@@ -13,6 +13,7 @@ public class CrowdTests
     private static (Rigidbody A, Rigidbody B, ContactRecorder Log) HeadOn(HeadlessHost host, int layerA, int layerB, float massB = 1f)
     {
         host.NewScene();
+        Physics.CrowdPassFromBodies = 0;
         PhysicsScenes.Ground();
         var a = PhysicsScenes.Unit(new Vector3(-1.5f, 0, 0), "A", layerA);
         a.GameObject.AddComponent<BodyTests.Mover>().Step = new Vector3(0.04f, 0, 0);
@@ -63,6 +64,41 @@ public class CrowdTests
     }
 
     [Fact]
+    public void APressedCrowdStaysOnTheGroundAndApart()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        Physics.CrowdPassFromBodies = 0;
+        PhysicsScenes.Ground();
+        var units = new List<Rigidbody>();
+        for (var i = 0; i < 200; i++)
+        {
+            var u = PhysicsScenes.Unit(new Vector3(((i % 15) - 7) * 1.2f, 0, ((i / 15) - 6.5f) * 1.2f), "U" + i, i % 2 == 0 ? Layers.TeamA : Layers.TeamB);
+            u.GameObject.AddComponent<TowardTheMiddle>();
+            units.Add(u);
+        }
+
+        host.RunFrames(400);
+
+        Assert.All(units, u => Assert.InRange(u.Transform.Position.Y, -0.02f, 0.02f));
+        var touching = 0;
+        var closest = float.MaxValue;
+        for (var i = 0; i < units.Count; i++)
+        {
+            for (var j = i + 1; j < units.Count; j++)
+            {
+                var d = units[i].Transform.Position - units[j].Transform.Position;
+                var flat = new Vector2(d.X, d.Z).Length();
+                closest = MathF.Min(closest, flat);
+                touching += flat < 0.82f ? 1 : 0;
+            }
+        }
+
+        Assert.True(touching > 300, $"the crowd should be pressed together ({touching} touching pairs)");
+        Assert.True(closest > 0.7f, $"two units stand {closest} apart, inside each other");
+    }
+
+    [Fact]
     public void TwoThousandPressedUnitsEndTheSameOnOneThreadAndOnMany()
     {
         static List<int> Run(bool multiThreaded)
@@ -98,5 +134,21 @@ public class CrowdTests
         }
 
         Assert.Equal(Run(multiThreaded: false), Run(multiThreaded: true));
+    }
+
+    /// <summary>Walks its unit toward the middle at 3 m/s, stopping within half a metre of it.</summary>
+    private sealed class TowardTheMiddle : Component
+    {
+        private Rigidbody rb = null!;
+
+        protected override void Awake() => rb = GetComponent<Rigidbody>()!;
+
+        protected override void FixedUpdate()
+        {
+            var p = Transform.Position;
+            var d = new Vector3(-p.X, 0, -p.Z);
+            var len = d.Length();
+            rb.MovePosition(p + (len > 0.5f ? d * (3f / len) * BattleSim.Platform.Timing.Time.FixedDeltaTime : Vector3.Zero));
+        }
     }
 }

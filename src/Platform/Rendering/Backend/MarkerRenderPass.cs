@@ -3,11 +3,20 @@ using Raylib_cs;
 
 namespace BattleSim.Platform.Rendering.Backend;
 
-/// <summary>Overhead markers: a round badge with the number, drawn over the world and under the user interface.</summary>
+/// <summary>
+/// Overhead markers: a round badge with the number and, over a hurt unit, its health bar; drawn over the
+/// world and under the user interface, all in Raylib's one 2D batch.
+/// </summary>
 internal sealed class MarkerRenderPass : IRenderPass
 {
-    /// <summary>Distance at which a badge shows at its full size.</summary>
-    private const float MarkerReferenceDistance = 14f;
+    /// <summary>Digits of the built-in font fill this share of the size it is drawn at.</summary>
+    internal const float DigitShareOfFontSize = 0.7f;
+
+    /// <summary>Health bars reach further than badges: who is losing matters more than upgrade numbers.</summary>
+    private const float HealthBarFadeEnd = 95f;
+
+    private readonly List<(OverheadMarker Marker, Vector3 Screen)> visible = new();
+    private readonly HashSet<long> taken = new();
 
     private const int MinSides = 10;
     private const int MaxSides = 36;
@@ -23,38 +32,70 @@ internal sealed class MarkerRenderPass : IRenderPass
         }
 
         var font = Raylib.GetFontDefault();
-        var scale = context.ScreenHeight / 720f;
+        var now = Timing.Time.ElapsedPrecise;
+        var scale = context.ScreenHeight / MarkerLayout.ReferenceHeight;
+        visible.Clear();
         foreach (var m in rs.Markers)
         {
             var p = cam.WorldToScreenPoint(m.WorldPosition);
-            if (p.Z <= cam.NearClipPlane || p.X < -50 || p.Y < -50 || p.X > context.ScreenWidth + 50 || p.Y > context.ScreenHeight + 50)
+            if (p.Z > cam.NearClipPlane && p.X >= -50 && p.Y >= -50 && p.X <= context.ScreenWidth + 50 && p.Y <= context.ScreenHeight + 50)
+            {
+                visible.Add((m, p));
+            }
+        }
+
+        // Nearest first: a badge that would land on a nearer one's spot is left out, so a crowd shows
+        // one badge per spot instead of a heap of coins.
+        visible.Sort(static (a, b) => a.Screen.Z.CompareTo(b.Screen.Z));
+        taken.Clear();
+        var spot = MathF.Max(10f, 34f * scale);
+        foreach (var (m, p) in visible)
+        {
+            var (digits, alpha) = MarkerLayout.Badge(p.Z, context.ScreenHeight, m.TextSize);
+            var key = ((long)MathF.Floor(p.X / spot) << 32) ^ (uint)(int)MathF.Floor(p.Y / spot);
+            if (alpha > 0.01f && !taken.Add(key))
+            {
+                alpha = 0f;
+            }
+
+            var bar = m.HealthBarAlpha(now) * Math.Clamp((HealthBarFadeEnd - p.Z) / (HealthBarFadeEnd - MarkerLayout.FadeStart), 0f, 1f);
+            if (alpha <= 0.01f && bar <= 0.01f)
             {
                 continue;
             }
 
-            // Far badges shrink like the world around them, so a crowd stays readable.
-            var perspective = Math.Clamp(MarkerReferenceDistance / MathF.Max(p.Z, 0.01f), 0.4f, 1f);
-            var size = MathF.Max(6f, m.TextSize * scale * perspective);
-            var text = m.Label;
-            var spacing = size / 10f;
-            var extent = Raylib.MeasureTextEx(font, text, size, spacing);
-            var radius = (MathF.Max(extent.X, extent.Y) * 0.5f) + (size * 0.3f);
             // Screen points count from the bottom-left like the pointer; Raylib draws from the top-left.
             var centre = new Vector2(p.X, context.ScreenHeight - p.Y);
-            if (RenderSettings.FastPaths)
+            var size = digits / DigitShareOfFontSize;
+            var spacing = size / 10f;
+            var extent = Raylib.MeasureTextEx(font, m.Label, size, spacing);
+            var radius = (digits * 0.5f) + (4f * scale);
+            if (alpha > 0.01f)
             {
                 // As many sides as the badge needs to look round: a small one far off needs few.
-                var sides = Math.Clamp((int)(radius * 1.5f), MinSides, MaxSides);
-                Raylib.DrawCircleSector(centre, radius + 1.5f, 0f, 360f, sides, new Raylib_cs.Color(20, 20, 24, 200));
-                Raylib.DrawCircleSector(centre, radius, 0f, 360f, sides, WorldRenderPass.ToRl(m.Color));
-            }
-            else
-            {
-                Raylib.DrawCircleV(centre, radius + 1.5f, new Raylib_cs.Color(20, 20, 24, 200));
-                Raylib.DrawCircleV(centre, radius, WorldRenderPass.ToRl(m.Color));
+                var sides = RenderSettings.FastPaths ? Math.Clamp((int)(radius * 1.5f), MinSides, MaxSides) : MaxSides;
+                Raylib.DrawCircleSector(centre, radius + 1.5f, 0f, 360f, sides, Fade(new Raylib_cs.Color(20, 20, 24, 190), alpha));
+                Raylib.DrawCircleSector(centre, radius, 0f, 360f, sides, Fade(WorldRenderPass.ToRl(m.Color), alpha * 0.9f));
+                Raylib.DrawTextEx(font, m.Label, centre - (extent * 0.5f) + new Vector2(spacing * 0.5f, 0f), size, spacing, Fade(WorldRenderPass.ToRl(m.TextColor), alpha));
             }
 
-            Raylib.DrawTextEx(font, text, centre - (extent * 0.5f), size, spacing, WorldRenderPass.ToRl(m.TextColor));
+            if (bar > 0.01f)
+            {
+                DrawHealthBar(centre - new Vector2(0f, radius + (7f * scale)), m.Health, bar, MathF.Max(0.75f, digits / 16f) * scale);
+            }
         }
     }
+
+    private static void DrawHealthBar(Vector2 centre, float health, float alpha, float scale)
+    {
+        var w = 34f * scale;
+        var h = 5f * scale;
+        var back = new Rectangle(centre.X - (w * 0.5f) - 1f, centre.Y - (h * 0.5f) - 1f, w + 2f, h + 2f);
+        Raylib.DrawRectangleRec(back, Fade(new Raylib_cs.Color(16, 16, 20, 220), alpha));
+        // Green to amber as health drops; never red, which is a side's colour.
+        var fill = health > 0.5f ? new Raylib_cs.Color(90, 230, 90, 255) : health > 0.25f ? new Raylib_cs.Color(240, 210, 60, 255) : new Raylib_cs.Color(250, 140, 40, 255);
+        Raylib.DrawRectangleRec(new Rectangle(back.X + 1f, back.Y + 1f, w * health, h), Fade(fill, alpha));
+    }
+
+    private static Raylib_cs.Color Fade(Raylib_cs.Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));
 }

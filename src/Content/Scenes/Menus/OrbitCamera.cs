@@ -1,0 +1,22 @@
+using System.Numerics;
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Timing;
+
+namespace BattleSim.Content.Scenes.Menus;
+
+/// <summary>Circles a point slowly, looking at it: the menu's view of its battle.</summary>
+public sealed class OrbitCamera : Component
+{
+    public Vector3 Centre = Vector3.Zero;
+    public float Radius = 30f;
+    public float Height = 12f;
+    public float DegreesPerSecond = 4f;
+    public float StartDegrees;
+
+    protected override void LateUpdate()
+    {
+        var a = (StartDegrees + (Time.UnscaledElapsed * DegreesPerSecond)) * MathF.PI / 180f;
+        Transform.Position = Centre + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
+        Transform.LookAt(Centre + new Vector3(0f, 1f, 0f));
+    }
+}

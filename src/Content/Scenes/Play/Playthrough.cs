@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using BattleSim.Content.Levels;
+using BattleSim.Game.battle;
+using BattleSim.Game.flow;
+using BattleSim.Game.persistence;
+using BattleSim.Game.placement;
+using BattleSim.Platform.Input;
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Services;
+using BattleSim.Platform.UI;
+
+namespace BattleSim.Content.Scenes.Play;
+
+/// <summary>
+/// "GamePlayScript": the first campaign level played by a script through the mouse, as a player
+/// would: pick the swordsman, drag three of them onto the front row, press FIGHT, wait for the
+/// result dialog. It reports one line ("playthrough: …") and quits, so a test can run it headless
+/// or in the real window.
+/// </summary>
+public sealed class Playthrough : Component
+{
+    public const string SceneName = "GamePlayScript";
+    public const string ReportPrefix = "playthrough: ";
+
+    private readonly VirtualInputSource input = new();
+
+    /// <summary>The report line once the script has finished.</summary>
+    public string? Report { get; private set; }
+
+    public bool QuitWhenDone { get; set; } = true;
+
+    public float FightTimeScale { get; set; } = 3f;
+
+    public static void Build(Scene scene)
+    {
+        GameInitialization.EnsureInitializedAndSynchronised(unLockEpicForTesting: false);
+        GameManager.Instance.CurrentLevel = 1;
+        GameManager.Instance.Sandbox = false;
+        GamePlayScene.Build(scene);
+        new GameObject("Playthrough").AddComponent<Playthrough>();
+    }
+
+    protected override void Start()
+    {
+        input.ScreenWidth = Screen.Width;
+        input.ScreenHeight = Screen.Height;
+        InputService.Install(Platform.Hosting.Runtime.Current, input);
+        StartCoroutine(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        var gemsBefore = SaveData.Instance.Gems;
+        var levelBefore = SaveData.Instance.Level;
+
+        // Wait for the placement camera to settle on its start pose.
+        for (var i = 0; i < 6000 && PlacementCamera.Instance is { JoystickShown: false }; i++)
+        {
+            yield return null;
+        }
+
+        var button = GameObject.Find("Character Id 0 Upgrade Id 0");
+        if (button == null)
+        {
+            Finish("failed: no swordsman button in the picker");
+            yield break;
+        }
+
+        foreach (var step in Click(Centre(button)))
+        {
+            yield return step;
+        }
+
+        var cam = Camera.Main!;
+        var grid = NPCManager.Instance!.GridA!.Transform;
+        var path = new[] { 4, 5, 6 }.Select(row =>
+        {
+            var p = cam.WorldToScreenPoint(grid.GetChild(CampaignLevels.CellA(row, 0)).Position);
+            return new Vector2(p.X, p.Y);
+        }).ToArray();
+        input.PointerDown(path[0]);
+        yield return null;
+        foreach (var p in path.Skip(1))
+        {
+            input.PointerPosition = p;
+            yield return null;
+        }
+
+        input.PointerUp();
+        yield return null;
+        var placed = NPCSpawner.Instance!.CountA;
+
+        foreach (var step in Click(Centre(GameObject.Find("Fight")!)))
+        {
+            yield return step;
+        }
+
+        // Watching is not the point: the script fast-forwards the fight.
+        Platform.Timing.Time.TimeScale = FightTimeScale;
+        var d = GameObject.FindWithTag(GameManager.ControllerTag)!.GetComponent<Rally_GameController>()!.Game_Elements;
+        while (d.LevelComplete?.ActiveSelf != true && d.LevelFailed?.ActiveSelf != true && d.FinalComplete?.ActiveSelf != true)
+        {
+            yield return null;
+        }
+
+        var result = d.LevelFailed?.ActiveSelf == true ? "lost" : "won";
+        Finish(string.Create(CultureInfo.InvariantCulture, $"placed {placed}, result {result}, gems {gemsBefore} -> {SaveData.Instance.Gems}, level {levelBefore} -> {SaveData.Instance.Level}"));
+    }
+
+    private IEnumerable<object?> Click(Vector2 at)
+    {
+        input.PointerDown(at);
+        yield return null;
+        input.PointerUp();
+        yield return null;
+    }
+
+    private static Vector2 Centre(GameObject o) => o.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+    private void Finish(string report)
+    {
+        Report = ReportPrefix + report;
+        Console.WriteLine(Report);
+        Log.Info(Report);
+        if (QuitWhenDone)
+        {
+            Application.Quit();
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace BattleSim.Game.flow;
+
+public enum RewardTypes
+{
+    Coins = 0,
+    Other = 1,
+}

@@ -1,0 +1,7 @@
+namespace BattleSim.Game.flow;
+
+public sealed class Reward_Info
+{
+    public RewardTypes RewardType;
+    public int RewardAmount;
+}
