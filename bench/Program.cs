@@ -6,13 +6,18 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["battle"] = BattleBench.Run,
+        ["placement"] = PlacementBench.Run,
         ["render"] = RenderBench.Run,
         ["render-battle"] = RenderBattleBench.Run,
+        ["graphics"] = GraphicsStepsBench.Run,
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,
         ["ui"] = UiBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["odds"] = OddsBench.Run,
+        ["import-scale"] = ImportScaleBench.Run,
+        ["soak"] = SoakBench.Run,
+        ["soak-watch"] = SoakWatch.Run,
     };
 
     public static int Main(string[] args)

@@ -53,7 +53,10 @@ public static class RenderBench
         var shadowsEveryFrame = MeasureChild("instanced-shadows-every-frame", units);
         var naive = MeasureChild("immediate", units);
         var naiveRaylib = MeasureChild("immediate-raylib-detail", units);
-        if (instanced <= 0 || shadows <= 0 || shadowsEveryFrame <= 0 || naive <= 0 || naiveRaylib <= 0)
+        var battleLook = MeasureChild("battle-look", units);
+        var battleLookShadows = MeasureChild("battle-look-shadows", units);
+        var battleBare = MeasureChild("battle-look-bare", units);
+        if (instanced <= 0 || shadows <= 0 || shadowsEveryFrame <= 0 || naive <= 0 || naiveRaylib <= 0 || battleLook <= 0 || battleLookShadows <= 0 || battleBare <= 0)
         {
             Console.Error.WriteLine("render: a measurement failed.");
             return 1;
@@ -65,6 +68,9 @@ public static class RenderBench
         Console.WriteLine($"render-fps-instanced: {instanced:0.0}");
         Console.WriteLine($"render-fps-naive: {naive:0.0}");
         Console.WriteLine($"render-speedup: {instanced / naive:0.00}");
+        Console.WriteLine($"render-fps-battle-look-{units}: {battleLook:0.0}");
+        Console.WriteLine($"render-fps-battle-look-{units}-shadows-quality-{RenderSettings.ShadowQualityLevel}: {battleLookShadows:0.0}");
+        Console.WriteLine($"render-fps-battle-without-scenery-{units}: {battleBare:0.0} (scenery costs {(1.0 - (battleLook / battleBare)) * 100:0}% of the frame rate)");
         return 0;
     }
 
@@ -72,27 +78,36 @@ public static class RenderBench
     {
         ContentRegistry.RegisterAll();
         DemoScene.UnitCount = units;
+        var battle = mode.StartsWith("battle-look", StringComparison.Ordinal);
+        if (battle)
+        {
+            BattleLookScene.Register(units);
+            BattleSim.Content.Battle.BattleLooks.Scenery = mode != "battle-look-bare";
+        }
+
         int? quality = mode switch
         {
-            "instanced-shadows" => RenderSettings.ShadowQualityLevel,
+            "instanced-shadows" or "battle-look-shadows" => RenderSettings.ShadowQualityLevel,
             "instanced-shadows-every-frame" => RenderSettings.EveryFrameShadowQualityLevel,
             _ => null, // the default quality, as the game starts
         };
         RaylibRenderer.ImmediateRaylibDetail = mode == "immediate-raylib-detail";
-        var fps = Measure(mode.StartsWith("immediate", StringComparison.Ordinal) ? WorldDrawMode.Immediate : WorldDrawMode.Instanced, quality, out var stats);
+        var fps = Measure(mode.StartsWith("immediate", StringComparison.Ordinal) ? WorldDrawMode.Immediate : WorldDrawMode.Instanced, quality, out var stats, battle ? BattleLookScene.Name : DemoScene.Name, battle ? BattleLookScene.WarmupFrames : WarmupFrames);
         Console.WriteLine($"{mode}: {stats.DrawCalls} draw calls, {stats.Instances} instances drawn, {stats.ShadowCalls} shadow calls");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{mode}: drawing {lastRenderShare * 100:0}% of the frame, {lastStepsPerFrame:0.00} physics steps a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"measured-fps: {fps}"));
         return 0;
     }
 
-    private static double Measure(WorldDrawMode mode, int? quality, out (int DrawCalls, int Instances, int ShadowCalls) stats)
+    private static double Measure(WorldDrawMode mode, int? quality, out (int DrawCalls, int Instances, int ShadowCalls) stats, string scene, int warmup)
     {
         RaylibRenderer.Mode = mode;
-        var timer = new FrameTimer(quality);
+        var timer = new FrameTimer(quality, warmup);
         RenderPasses.Register(timer);
+        RenderPasses.Register(timer.Start);
         try
         {
-            var code = WindowHost.Run(new WindowHostOptions { StartScene = DemoScene.Name, Seed = 1 });
+            var code = WindowHost.Run(new WindowHostOptions { StartScene = scene, Seed = 1 });
             if (code != 0)
             {
                 throw new InvalidOperationException($"The window host exited with {code}.");
@@ -101,12 +116,18 @@ public static class RenderBench
         finally
         {
             RenderPasses.Unregister(timer);
+            RenderPasses.Unregister(timer.Start);
             RaylibRenderer.Mode = WorldDrawMode.Instanced;
         }
 
         stats = (timer.DrawCalls, timer.Instances, timer.ShadowCalls);
+        lastRenderShare = timer.RenderShare;
+        lastStepsPerFrame = timer.StepsPerFrame;
         return timer.Fps;
     }
+
+    private static double lastRenderShare;
+    private static double lastStepsPerFrame;
 
     private static double MeasureChild(string mode, int units)
     {
@@ -186,12 +207,27 @@ public static class RenderBench
     private sealed class FrameTimer : IRenderPass
     {
         private readonly int? quality;
+        private readonly int warmup;
         private readonly Stopwatch clock = new();
         private int frames;
 
-        public FrameTimer(int? quality) => this.quality = quality;
+        public FrameTimer(int? quality, int warmup)
+        {
+            this.quality = quality;
+            this.warmup = warmup;
+        }
+
+        private readonly Stopwatch drawing = new();
+        private IRenderPass? start;
+        private long steps;
 
         public int Order => 10_000;
+
+        /// <summary>A pass drawn before all others: the time from it to the timer is the frame's drawing.</summary>
+        public IRenderPass Start => start ??= new StartMark(this);
+
+        public double RenderShare { get; private set; }
+        public double StepsPerFrame { get; private set; }
         public double Fps { get; private set; }
         public int DrawCalls { get; private set; }
         public int Instances { get; private set; }
@@ -206,25 +242,52 @@ public static class RenderBench
                 Application.QualityLevel = q;
             }
             frames++;
-            if (frames == WarmupFrames)
+            if (frames == warmup)
             {
                 clock.Start();
                 return;
             }
 
-            if (frames < WarmupFrames)
+            if (frames < warmup)
             {
                 return;
             }
 
-            var measured = frames - WarmupFrames;
+            drawing.Stop();
+            steps += BattleSim.Platform.Hosting.Runtime.Current.PhysicsStepsLastFrame;
+            var measured = frames - warmup;
             if (measured >= MinFrames && clock.Elapsed.TotalSeconds >= MinSeconds)
             {
                 Fps = measured / clock.Elapsed.TotalSeconds;
+                RenderShare = drawing.Elapsed.TotalSeconds / clock.Elapsed.TotalSeconds;
+                StepsPerFrame = steps / (double)measured;
                 DrawCalls = RenderStats.DrawCalls;
                 Instances = RenderStats.Instances;
                 ShadowCalls = RenderStats.ShadowDrawCalls;
                 Application.Quit();
+            }
+        }
+
+        private void MarkStart()
+        {
+            if (frames >= warmup)
+            {
+                drawing.Start();
+            }
+        }
+
+        private sealed class StartMark : IRenderPass
+        {
+            private readonly FrameTimer timer;
+
+            public StartMark(FrameTimer timer) => this.timer = timer;
+
+            public int Order => -10_000;
+
+            public void Draw(RenderContext context)
+            {
+                _ = context;
+                timer.MarkStart();
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.App;
 
@@ -9,6 +10,14 @@ internal sealed class CommandLine
     public bool Headless { get; private set; }
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>A session to play in the window step by step, checking each screen.</summary>
+    public string? ScriptPath { get; private set; }
+
+    /// <summary>Window size in pixels; zero keeps the default.</summary>
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
     public int Seed { get; private set; } = 1;
 
     /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
@@ -32,6 +41,35 @@ internal sealed class CommandLine
 
                     cl.Scene = scene;
                     break;
+                case "--script":
+                    if (!Value(args, ref i, a, out var script, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!File.Exists(script))
+                    {
+                        error = $"--script: no file '{script}'";
+                        return null;
+                    }
+
+                    cl.ScriptPath = script;
+                    break;
+                case "--size":
+                    if (!Value(args, ref i, a, out var size, out error))
+                    {
+                        return null;
+                    }
+
+                    var wh = size.Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 320 || h < 240)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT of at least 320x240, not '{size}'";
+                        return null;
+                    }
+
+                    (cl.Width, cl.Height) = (w, h);
+                    break;
                 case "--screenshot":
                     if (!Value(args, ref i, a, out var shot, out error))
                     {
@@ -48,7 +86,7 @@ internal sealed class CommandLine
 
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
                     {
-                        error = $"--frames needs a whole number above zero, not '{f}'";
+                        error = $"--frames needs a whole number above zero, not '{MessageText.Echo(f)}'";
                         return null;
                     }
 
@@ -62,16 +100,22 @@ internal sealed class CommandLine
 
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = $"--seed needs a whole number, not '{s}'";
+                        error = $"--seed needs a whole number, not '{MessageText.Echo(s)}'";
                         return null;
                     }
 
                     cl.Seed = seed;
                     break;
                 default:
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{MessageText.Echo(a)}'";
                     return null;
             }
+        }
+
+        if (cl.Headless && cl.ScriptPath != null)
+        {
+            error = "--script needs the window; leave out --headless";
+            return null;
         }
 
         if (cl.Headless && cl.ScreenshotPath != null)

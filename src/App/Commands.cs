@@ -18,7 +18,7 @@ internal static class Commands
             BattleSim.Content.Simulation.SimulateCommand.CommandName,
             "simulate --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--seed N] [--max-seconds S] [--json]",
             "fight a battle without a window and print the result (TEXTS: cell,type,level;...)",
-            a => BattleSim.Content.Simulation.SimulateCommand.Run(a, Console.Out, Console.Error, WallSeconds));
+            a => Interruptible.Run(cancel => BattleSim.Content.Simulation.SimulateCommand.Run(a, Console.Out, Console.Error, WallSeconds, cancel)));
         Register(
             BattleSim.Content.Simulation.OddsCommand.CommandName,
             "odds --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--runs 32] [--seed FIRST] [--max-seconds S] [--json]",
@@ -36,7 +36,7 @@ internal static class Commands
             a => BattleSim.Content.Simulation.SetupsCommand.Run(a, Console.Out, Console.Error));
         Register(
             BattleSim.Content.Simulation.BalanceCommand.CommandName,
-            "balance [--budget 300] [--runs 8] [--out DIR] [--max-seconds S]",
+            "balance [--budget 300] [--runs 8] [--out DIR] [--max-seconds S] [--types NAME,NAME,...]",
             "every ordinary unit type against every other at equal cost: balance.csv, .json and a heat map .png",
             a => BattleSim.Content.Simulation.BalanceCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self()));
 

@@ -20,7 +20,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"BattleSim failed: {e.Message}");
+            Console.Error.WriteLine($"BattleSim failed: {MessageText.Echo(e.Message, 500)}");
             return 1;
         }
     }
@@ -40,7 +40,7 @@ public static class Program
                 return command(args[1..]);
             }
 
-            return Fail($"unknown command '{args[0]}' (commands: {string.Join(", ", Commands.Table.Keys.Order(StringComparer.Ordinal))}; see --help)");
+            return Fail($"unknown command '{MessageText.Echo(args[0])}' (commands: {string.Join(", ", Commands.Table.Keys.Order(StringComparer.Ordinal))}; see --help)");
         }
 
         var cl = CommandLine.Parse(args, out var error);
@@ -52,7 +52,7 @@ public static class Program
         var scene = cl.Scene ?? DefaultScene;
         if (!SceneManager.Exists(scene))
         {
-            return Fail($"unknown scene '{scene}' (scenes: {string.Join(", ", SceneManager.Names.Order(StringComparer.Ordinal))})");
+            return Fail($"unknown scene '{MessageText.Echo(scene)}' (scenes: {string.Join(", ", SceneManager.Names.Order(StringComparer.Ordinal))})");
         }
 
         if (cl.Headless)
@@ -64,21 +64,30 @@ public static class Program
             return 0;
         }
 
+        if (!WindowHost.HasDisplay())
+        {
+            return Fail(WindowHost.NoDisplayMessage);
+        }
+
         return WindowHost.Run(new WindowHostOptions
         {
             StartScene = scene,
             Frames = cl.Frames,
             ScreenshotPath = cl.ScreenshotPath,
+            ScriptPath = cl.ScriptPath,
+            Width = cl.Width > 0 ? cl.Width : 1280,
+            Height = cl.Height > 0 ? cl.Height : 720,
             Seed = cl.Seed,
 
             // Scripted runs (a frame budget, a screenshot) always open at the default size.
-            RememberWindow = cl.Frames == 0 && cl.ScreenshotPath == null,
+            RememberWindow = cl.Frames == 0 && cl.ScreenshotPath == null && cl.ScriptPath == null && cl.Width == 0,
         });
     }
 
     private static int Fail(string reason)
     {
-        Console.Error.WriteLine($"BattleSim: {reason}");
+        // Pieces of the input are echoed shortened already; the line as a whole never breaks.
+        Console.Error.WriteLine($"BattleSim: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 }

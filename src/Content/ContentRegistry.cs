@@ -19,6 +19,7 @@ public static class ContentRegistry
         registered = true;
         FootSoldiers.Register();
         EpicUnits.Register();
+        RangedUnits.Register();
         BattleField.RegisterTemplates();
         UnitIcons.Install();
         GameScenes.Register();

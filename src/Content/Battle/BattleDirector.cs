@@ -41,7 +41,7 @@ public sealed class BattleDirector : Component
         }
     }
 
-    private static void Place(IReadOnlyList<string> army, NPCTeams team, Transform grid, Transform? parent)
+    internal static void Place(IReadOnlyList<string> army, NPCTeams team, Transform grid, Transform? parent)
     {
         foreach (var text in army)
         {

@@ -15,8 +15,14 @@ public static class BattleField
 {
     public const string CellTemplate = "Cell";
 
+    /// <summary>The kill zone under the field.</summary>
+    public const string KillZoneName = "KillZone";
+
     /// <summary>The empty marker a retreating unit rides to.</summary>
     public const string RetreatMarkerTemplate = "offsetPoint";
+
+    private const float RimHeight = 4f;
+    private const float RimThickness = 2f;
 
     private static bool registered;
 
@@ -39,6 +45,17 @@ public static class BattleField
         Templates.Register(RetreatMarkerTemplate, go => go.AddComponent<DestroyObject>());
     }
 
+    /// <summary>A battle someone watches runs in lockstep from its seed, so it can be watched again the same.</summary>
+    public static BattleReplay Watched(NPCManager manager, int? seed)
+    {
+        var replay = manager.GameObject.AddComponent<BattleReplay>();
+        var s = BattleReplay.TakeSeed(seed, out var original);
+        replay.Init(s, original);
+        replay.Recorder = manager.GetComponent<BattleRecorder>();
+        BattleSim.Platform.Services.GameRandom.Reseed(s);
+        return replay;
+    }
+
     /// <summary>Builds the field into the scene being loaded; returns its director.</summary>
     public static BattleDirector Build(BattleSetup setup)
     {
@@ -46,11 +63,12 @@ public static class BattleField
         var director = new GameObject("BattleDirector").AddComponent<BattleDirector>();
         director.Setup = setup;
         director.Manager = manager;
-        director.Recorder = BattleRecorder.AddTo(manager);
+        director.Recorder = manager.GetComponent<BattleRecorder>();
         director.UnitsA = new GameObject("TeamAObjects").Transform;
         director.UnitsB = new GameObject("TeamBObjects").Transform;
         if (setup.Presentation)
         {
+            Watched(manager, setup.Seed);
             BattleLooks.Present(manager, setup, width, depth);
         }
 
@@ -67,11 +85,31 @@ public static class BattleField
         depth = setup.CellsPerRow * setup.CellSize;
 
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
-        var size = MathF.Max(width, (2f * depth) + setup.Gap) + 80f;
+        // Room around the grids: riders retreat a long way out before they turn back.
+        var size = MathF.Max(width, (2f * depth) + setup.Gap) + 240f;
         var slab = ground.AddComponent<BoxCollider>();
         slab.Size = new Vector3(size, 1f, size);
         slab.Center = new Vector3(0f, -0.5f, 0f);
         BattleLooks.DressGround(ground, size);
+
+        // A crowd that pushes the fight back for minutes would shove units over the ground's edge,
+        // where they fall for ever with their chasers behind them: a rim keeps them on the field.
+        for (var side = 0; side < 4; side++)
+        {
+            var rim = ground.AddComponent<BoxCollider>();
+            var alongX = side < 2;
+            var sign = side % 2 == 0 ? 1f : -1f;
+            rim.Size = alongX ? new Vector3(size + (2f * RimThickness), RimHeight, RimThickness) : new Vector3(RimThickness, RimHeight, size);
+            rim.Center = alongX
+                ? new Vector3(0f, RimHeight * 0.5f, sign * (size + RimThickness) * 0.5f)
+                : new Vector3(sign * (size + RimThickness) * 0.5f, RimHeight * 0.5f, 0f);
+        }
+
+        // Whatever still leaves the field (flung, thrown over the rim) lands here and dies, so a battle always ends.
+        var pit = new GameObject(KillZoneName);
+        pit.Transform.Position = new Vector3(0f, -30f, 0f);
+        pit.AddComponent<BoxCollider>().Size = new Vector3(size * 4f, 2f, size * 4f);
+        pit.AddComponent<InstantDeath>();
 
         // Rows run across the field (local x), cells toward the enemy (local z).
         var gridA = new GameObject("GridA") { Tag = "TeamA" };
@@ -94,6 +132,8 @@ public static class BattleField
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
 
+        // Every battle keeps its statistics.
+        BattleRecorder.AddTo(manager);
         return manager;
     }
 }

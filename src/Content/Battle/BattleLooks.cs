@@ -8,6 +8,7 @@ using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
 using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Services;
 using BattleSim.Platform.UI;
 
 namespace BattleSim.Content.Battle;
@@ -16,6 +17,9 @@ namespace BattleSim.Content.Battle;
 public static class BattleLooks
 {
     private static Mesh? cellMesh;
+
+    /// <summary>Dress the field with woods, hills, rocks and camps (the render benchmark measures the bare meadow too).</summary>
+    public static bool Scenery { get; set; } = true;
 
     // Counters and titles sit on dark panels: the sides' colours, lifted a little for contrast.
     private static Color TeamAColor => Color.Lerp(TeamPalette.UiColor(NPCTeams.TeamA), Color.White, 0.3f);
@@ -33,15 +37,26 @@ public static class BattleLooks
     }
 
     /// <summary>Everything a player watches the battle with.</summary>
+    /// <summary>Armies up to this many units together get shadows at the default quality too.</summary>
+    public const int ShadowedUnitBudget = 400;
+
     public static void Present(NPCManager manager, BattleSetup setup, float width, float depth)
     {
         SceneKit.AddSun(50f, -35f, 1.15f);
+        if (setup.ArmyA.Count + setup.ArmyB.Count <= ShadowedUnitBudget)
+        {
+            RenderSettings.Environment.ShadowsFromQuality = Application.DefaultQualityLevel;
+        }
+
         RenderSettings.AmbientColor = new Color(0.38f, 0.42f, 0.52f);
         var back = (setup.Gap * 0.5f) + depth;
         var fightX = (width * 0.5f) + 24f;
         var fightZ = back + 18f;
-        Landscape.Build(fightX, fightZ);
-        Landscape.Camps(new GameObject("Props").Transform, width, back);
+        Landscape.Build(fightX, fightZ, scenery: Scenery);
+        if (Scenery)
+        {
+            Landscape.Camps(new GameObject("Props").Transform, width, back);
+        }
         manager.TeamAM1 = new Material("CellLight", new Color(0.82f, 0.86f, 0.72f));
         manager.TeamAM2 = new Material("CellDark", new Color(0.6f, 0.7f, 0.5f));
 
@@ -83,6 +98,8 @@ public static class BattleLooks
 
         Music(manager);
         Panels(manager, ui);
+        manager.BattleCompleted!.AddComponent<ResultReveal>().Cinematic = rig;
+        manager.BattleLoose!.AddComponent<ResultReveal>().Cinematic = rig;
         ControlsOverlay.Create(ui, move);
     }
 
@@ -176,6 +193,7 @@ public static class BattleLooks
         popUp.Transform.LocalScale = Vector3.Zero;
         popUp.GameObject.SetActive(false);
         manager.info = new PopUpInfo { PopUp = popUp.GameObject, Text = "Both armies need at least one unit" };
+        StatisticsDialog.AddTo(manager, won, lost);
     }
 
     private static Text Counter(Transform parent, string name, Color color, float side)

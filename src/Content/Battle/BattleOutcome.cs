@@ -11,6 +11,15 @@ public sealed record BattleOutcome(string Winner, int TotalA, int LossesA, int T
     public const string Draw = "Draw";
     public const string Timeout = "Timeout";
 
+    /// <summary>Stopped from outside (Ctrl+C) before it was decided; the figures are those reached so far.</summary>
+    public const string Interrupted = "Interrupted";
+
     /// <summary>Reached before the fight began (an empty side).</summary>
     public const string NotStarted = "NotStarted";
+
+    /// <summary>Why a run stopped without a winner ("only healers left on TeamB"); empty otherwise.</summary>
+    public string Reason { get; init; } = string.Empty;
+
+    /// <summary>The winner with its reason: "Timeout: only healers left on TeamB".</summary>
+    public string Summary => Reason.Length == 0 ? Winner : Winner + ": " + Reason;
 }

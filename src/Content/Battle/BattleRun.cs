@@ -17,7 +17,8 @@ public static class BattleRun
 
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
     /// <param name="threads">Physics threads; 0 picks up to eight (runs side by side each want one).</param>
-    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int threads = 0)
+    /// <param name="cancel">Ends the run early (Ctrl+C) with the figures reached so far.</param>
+    public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int threads = 0, CancellationToken cancel = default)
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
@@ -30,11 +31,11 @@ public static class BattleRun
         BattleDirector? director = null;
         SceneManager.Register(SceneName, _ => director = BattleField.Build(setup));
         host.LoadScene(SceneName);
-        return Until(host, director!, maxSeconds, everyFrame);
+        return Until(host, director!, maxSeconds, everyFrame, cancel);
     }
 
     /// <summary>Steps <paramref name="host"/> until the director's battle is decided or has run <paramref name="maxSeconds"/>.</summary>
-    public static BattleOutcome Until(HeadlessHost host, BattleDirector director, float maxSeconds, Action<HeadlessHost>? everyFrame = null)
+    public static BattleOutcome Until(HeadlessHost host, BattleDirector director, float maxSeconds, Action<HeadlessHost>? everyFrame = null, CancellationToken cancel = default)
     {
         var manager = director.Manager!;
         var startBy = director.Setup.StartDelay + 1f;
@@ -45,6 +46,11 @@ public static class BattleRun
             var now = host.Runtime.Clock.GameTime;
             if (director.StartedAt < 0)
             {
+                if (cancel.IsCancellationRequested)
+                {
+                    return new BattleOutcome(BattleOutcome.Interrupted, manager.TeamACount, 0, manager.TeamBCount, 0, 0, 0) { Reason = "stopped before the fight began" };
+                }
+
                 if (now > startBy)
                 {
                     return new BattleOutcome(BattleOutcome.NotStarted, manager.TeamACount, 0, manager.TeamBCount, 0, 0, 0);
@@ -55,10 +61,12 @@ public static class BattleRun
 
             var elapsed = now - director.StartedAt;
             var decided = manager.TeamACount == 0 || manager.TeamBCount == 0;
-            if (decided || elapsed >= maxSeconds)
+            var stopped = !decided && cancel.IsCancellationRequested;
+            if (decided || stopped || elapsed >= maxSeconds)
             {
                 director.Recorder?.Finish();
-                var winner = !decided ? BattleOutcome.Timeout
+                var winner = stopped ? BattleOutcome.Interrupted
+                    : !decided ? BattleOutcome.Timeout
                     : manager.TeamACount == manager.TeamBCount ? BattleOutcome.Draw
                     : manager.TeamACount == 0 ? BattleOutcome.TeamB : BattleOutcome.TeamA;
                 return new BattleOutcome(
@@ -70,9 +78,45 @@ public static class BattleRun
                     elapsed,
                     host.Runtime.TotalPhysicsSteps - director.StepsAtStart)
                 {
+                    Reason = decided ? string.Empty : WhyUndecided(manager, stopped),
                     Statistics = director.Recorder?.Statistics ?? new BattleStatistics(),
                 };
             }
         }
     }
+
+    /// <summary>What still stands when a run stops undecided: healers cannot end a battle on their own.</summary>
+    internal static string WhyUndecided(NPCManager manager, bool stopped)
+    {
+        var healersA = OnlyHealers(manager.TeamA_NPC);
+        var healersB = OnlyHealers(manager.TeamB_NPC);
+        if (healersA || healersB)
+        {
+            return healersA && healersB ? "only healers left on both sides"
+                : "only healers left on " + (healersA ? BattleOutcome.TeamA : BattleOutcome.TeamB);
+        }
+
+        var left = $"{manager.TeamACount} {Units(manager.TeamACount)} of TeamA and {manager.TeamBCount} of TeamB still fighting";
+        return stopped ? "stopped with " + left : left;
+    }
+
+    internal static bool OnlyHealers(List<NPCs> registry)
+    {
+        if (registry.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var unit in registry)
+        {
+            if (unit.AI.GetComponent<NPCHealer>() == null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string Units(int n) => n == 1 ? "unit" : "units";
 }

@@ -31,5 +31,8 @@ public sealed class BattleSetup
     /// <summary>Cameras, light, panels and labels; a simulation leaves them out.</summary>
     public bool Presentation { get; init; }
 
+    /// <summary>Seed a watched battle reseeds the battle's random source with (a rewatch uses the original's).</summary>
+    public int? Seed { get; init; }
+
     public int CellCount => Rows * CellsPerRow;
 }

@@ -22,6 +22,7 @@ public sealed class BattleSpeedControls : Component
     private Text? status;
     private float speed = 1f;
     private bool paused;
+    private bool wasStarted;
 
     public float Speed => speed;
 
@@ -68,8 +69,11 @@ public sealed class BattleSpeedControls : Component
 
     protected override void Update()
     {
-        if (!GameManager.Instance.BattleStarted)
+        // Not on the frame the fight starts: Space may just have been the fight control.
+        var started = GameManager.Instance.BattleStarted;
+        if (!started || !wasStarted)
         {
+            wasStarted = started;
             return;
         }
 

@@ -32,8 +32,8 @@ public static class Landscape
         return new Color(k, k * 1.01f, k * 0.96f);
     }, "Meadow");
 
-    /// <summary>Lights the scene and dresses everything outside the box of half sizes <paramref name="halfX"/> by <paramref name="halfZ"/>.</summary>
-    public static GameObject Build(float halfX, float halfZ, int seed = 7)
+    /// <summary>Lights the scene, lays the meadow and (with <paramref name="scenery"/>) dresses everything outside the box of half sizes <paramref name="halfX"/> by <paramref name="halfZ"/>.</summary>
+    public static GameObject Build(float halfX, float halfZ, int seed = 7, bool scenery = true)
     {
         var m = materials ??= new Materials();
         var root = new GameObject("Landscape");
@@ -52,9 +52,13 @@ public static class Landscape
         ground.AddComponent<MeshRenderer>().Set(Mesh.CreatePlane(GroundSize, GroundSize, 1, GroundSize / 12f), m.Meadow);
         ground.GetComponent<MeshRenderer>()!.CastShadows = false;
 
-        var rnd = new RandomSource(seed);
-        Hills(root.Transform, m, rnd, halfX, halfZ);
-        Woods(root.Transform, m, rnd, halfX, halfZ);
+        if (scenery)
+        {
+            var rnd = new RandomSource(seed);
+            Hills(root.Transform, m, rnd, halfX, halfZ);
+            Woods(root.Transform, m, rnd, halfX, halfZ);
+        }
+
         return root;
     }
 

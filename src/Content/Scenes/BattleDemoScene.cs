@@ -33,23 +33,26 @@ public static class BattleDemoScene
     };
 
     /// <summary>A full grid: depth 0 is the row of cells nearest the enemy.</summary>
-    public static List<string> Army(bool teamA)
+    public static List<string> Army(bool teamA) => Army(teamA, Rows, CellsPerRow);
+
+    /// <summary>A full grid of <paramref name="rows"/> × <paramref name="cellsPerRow"/> cells in the demo's mix of types.</summary>
+    public static List<string> Army(bool teamA, int rows, int cellsPerRow)
     {
         var army = new List<string>();
-        for (var row = 0; row < Rows; row++)
+        for (var row = 0; row < rows; row++)
         {
-            for (var depth = 0; depth < CellsPerRow; depth++)
+            for (var depth = 0; depth < cellsPerRow; depth++)
             {
                 var type = depth switch
                 {
                     < 3 => row % 2,
                     < 5 => 1,
                     5 => row % 3 == 1 ? 2 : 0,
-                    9 => row % 3 == 1 ? 3 : 0,
+                    _ when depth == cellsPerRow - 1 => row % 3 == 1 ? 3 : 0,
                     _ => 0,
                 };
                 var level = teamA ? (row + depth) % 4 : (row + (2 * depth) + 1) % 4;
-                var cell = (row * CellsPerRow) + (teamA ? CellsPerRow - 1 - depth : depth);
+                var cell = (row * cellsPerRow) + (teamA ? cellsPerRow - 1 - depth : depth);
                 army.Add(string.Create(CultureInfo.InvariantCulture, $"{cell},{type},{level}"));
             }
         }

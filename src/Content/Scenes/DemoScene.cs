@@ -62,6 +62,9 @@ public static class DemoScene
                     var marker = unit.AddComponent<OverheadMarker>();
                     marker.Number = 1 + (i % 5);
                     marker.Offset = new Vector3(0f, 3f, 0f);
+
+                    // Few and far apart: no crowd to fade out, so they reach further.
+                    marker.Reach = 2.5f;
                 }
             }
         }

@@ -33,6 +33,8 @@ public static class GameScenes
         SceneManager.Register(DemoScene.Name, DemoScene.Build, "showcase: 2000 soldiers march among trees, rocks and fires");
         SceneManager.Register(WidgetDemoScene.Name, WidgetDemoScene.Build, "the interface kit: buttons, sliders, toggles, sticks and text");
         SceneManager.Register(BattleDemoScene.Name, BattleDemoScene.Build, "100 against 100 foot soldiers fight to the end in a landscape");
+        SceneManager.Register(RangedDemoScene.Name, RangedDemoScene.Build, "archers, guns, catapults, mages, bombers, flame throwers and knights against a foot army");
+        SceneManager.Register(UnitGalleryScene.Name, UnitGalleryScene.Build, "every unit type at its four upgrade levels, both sides");
         SceneManager.Register(MassBattleScene.Name, MassBattleScene.Build, "1000 against 1000 foot soldiers meet on a wide field");
     }
 }

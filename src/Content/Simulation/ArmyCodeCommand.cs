@@ -1,6 +1,7 @@
 using System.Globalization;
 using BattleSim.Content.Battle;
 using BattleSim.Game.placement;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -20,7 +21,7 @@ public static class ArmyCodeCommand
             var o = args[i];
             if (o is not ("--a" or "--b" or "--read"))
             {
-                return Fail(stderr, $"unknown option '{o}'");
+                return Fail(stderr, $"unknown option '{MessageText.Echo(o)}'");
             }
 
             if (i + 1 >= args.Count)
@@ -99,7 +100,7 @@ public static class ArmyCodeCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"{CommandName}: {reason}");
+        stderr.WriteLine($"{CommandName}: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 }

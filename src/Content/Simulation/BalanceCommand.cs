@@ -1,5 +1,6 @@
 using System.Globalization;
 using BattleSim.Game.catalog;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -21,7 +22,7 @@ public static class BalanceCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!Entries(options.Budget, out var types, out error))
+        if (!Entries(options.Budget, options.Types, out var types, out error))
         {
             return Fail(stderr, error!);
         }
@@ -63,16 +64,25 @@ public static class BalanceCommand
     }
 
     /// <summary>The ordinary (not epic) unit types with the army the budget buys of each, front rows first.</summary>
-    internal static bool Entries(int budget, out List<BalanceEntry> types, out string? error)
+    internal static bool Entries(int budget, IReadOnlyList<string> only, out List<BalanceEntry> types, out string? error)
     {
         types = new List<BalanceEntry>();
         error = null;
         var catalog = GameMeta.GetMetaList();
+        foreach (var name in only)
+        {
+            if (!catalog.Any(e => e.CharacterName == name && e.CharacterType != CharacterTypes.Epic))
+            {
+                error = $"--types: the catalog has no ordinary unit type named '{name}'";
+                return false;
+            }
+        }
+
         var cells = SimulateCommand.Rows * SimulateCommand.CellsPerRow;
         for (var t = 0; t < catalog.Count; t++)
         {
             var e = catalog[t];
-            if (e.CharacterType == CharacterTypes.Epic || e.CharacterAttributes.Count == 0)
+            if (e.CharacterType == CharacterTypes.Epic || e.CharacterAttributes.Count == 0 || (only.Count > 0 && !only.Contains(e.CharacterName)))
             {
                 continue;
             }
@@ -123,7 +133,7 @@ public static class BalanceCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"{CommandName}: {reason}");
+        stderr.WriteLine($"{CommandName}: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 }

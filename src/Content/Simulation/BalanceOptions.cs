@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -14,6 +15,9 @@ public sealed class BalanceOptions
     public string Out { get; private set; } = ".";
     public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
 
+    /// <summary>Names of the unit types to compare; empty for every ordinary type.</summary>
+    public IReadOnlyList<string> Types { get; private set; } = Array.Empty<string>();
+
     /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
     public static BalanceOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -22,9 +26,9 @@ public sealed class BalanceOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (a is not ("--budget" or "--runs" or "--out" or "--max-seconds"))
+            if (a is not ("--budget" or "--runs" or "--out" or "--max-seconds" or "--types"))
             {
-                error = $"unknown option '{a}'";
+                error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
             }
 
@@ -40,7 +44,7 @@ public sealed class BalanceOptions
                 case "--budget":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var budget) || budget < 1)
                     {
-                        error = $"--budget needs a whole number of coins above zero, not '{v}'";
+                        error = $"--budget needs a whole number of coins above zero, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -49,11 +53,21 @@ public sealed class BalanceOptions
                 case "--runs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > OddsOptions.MaxRuns)
                     {
-                        error = $"--runs needs a whole number from 1 to {OddsOptions.MaxRuns}, not '{v}'";
+                        error = $"--runs needs a whole number from 1 to {OddsOptions.MaxRuns}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.Runs = runs;
+                    break;
+                case "--types":
+                    var names = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (names.Length < 2)
+                    {
+                        error = $"--types needs at least two unit type names separated by ',', not '{v}'";
+                        return null;
+                    }
+
+                    o.Types = names;
                     break;
                 case "--out":
                     if (v.Length == 0)
@@ -65,9 +79,9 @@ public sealed class BalanceOptions
                     o.Out = v;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > SimulateOptions.MaxMaxSeconds)
                     {
-                        error = $"--max-seconds needs a number of seconds above zero, not '{v}'";
+                        error = $"--max-seconds needs a number of seconds above zero and at most {SimulateOptions.MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 

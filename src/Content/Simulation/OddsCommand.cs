@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -63,7 +64,7 @@ public static class OddsCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"{CommandName}: {reason}");
+        stderr.WriteLine($"{CommandName}: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 

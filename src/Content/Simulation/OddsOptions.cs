@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -35,7 +36,7 @@ public sealed class OddsOptions
 
             if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--runs" or "--seed" or "--max-seconds"))
             {
-                error = $"unknown option '{a}'";
+                error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
             }
 
@@ -63,7 +64,7 @@ public sealed class OddsOptions
                 case "--runs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > MaxRuns)
                     {
-                        error = $"--runs needs a whole number from 1 to {MaxRuns}, not '{v}'";
+                        error = $"--runs needs a whole number from 1 to {MaxRuns}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -72,16 +73,16 @@ public sealed class OddsOptions
                 case "--seed":
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = $"--seed needs a whole number, not '{v}'";
+                        error = $"--seed needs a whole number, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.FirstSeed = seed;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > SimulateOptions.MaxMaxSeconds)
                     {
-                        error = $"--max-seconds needs a number of seconds above zero, not '{v}'";
+                        error = $"--max-seconds needs a number of seconds above zero and at most {SimulateOptions.MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 

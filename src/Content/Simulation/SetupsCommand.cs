@@ -1,5 +1,6 @@
 using BattleSim.Content.Battle;
 using BattleSim.Game.placement;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -57,7 +58,7 @@ public static class SetupsCommand
             case "save":
                 return Save(args.Skip(1).ToList(), stdout, stderr);
             default:
-                return Fail(stderr, $"unknown action '{verb}' (actions: list, save, show)");
+                return Fail(stderr, $"unknown action '{MessageText.Echo(verb)}' (actions: list, save, show)");
         }
     }
 
@@ -80,7 +81,7 @@ public static class SetupsCommand
             var o = args[i];
             if (o is not ("--a" or "--b" or "--a-code" or "--b-code"))
             {
-                return Fail(stderr, $"unknown option '{o}'");
+                return Fail(stderr, $"unknown option '{MessageText.Echo(o)}'");
             }
 
             if (i + 1 >= args.Count)
@@ -137,7 +138,7 @@ public static class SetupsCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"{CommandName}: {reason}");
+        stderr.WriteLine($"{CommandName}: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 }

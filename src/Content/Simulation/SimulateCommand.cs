@@ -23,7 +23,14 @@ public static class SimulateCommand
     public const int MaxRows = 50;
 
     /// <summary>Runs the command; <paramref name="wallSeconds"/> reads a clock of real seconds for the report.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<double> wallSeconds)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<double> wallSeconds) =>
+        Run(args, stdout, stderr, wallSeconds, CancellationToken.None);
+
+    /// <summary>Exit code of a run stopped by <paramref name="cancel"/> (Ctrl+C), after printing what it reached.</summary>
+    public const int ExitInterrupted = 130;
+
+    /// <summary>As above; <paramref name="cancel"/> (Ctrl+C) ends the battle early and prints what it reached.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<double> wallSeconds, CancellationToken cancel)
     {
         var options = SimulateOptions.Parse(args, out var error);
         if (options == null)
@@ -46,7 +53,7 @@ public static class SimulateCommand
         BattleOutcome outcome;
         try
         {
-            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds, threads: options.Threads);
+            outcome = BattleRun.Fight(setup, options.Seed, options.MaxSeconds, threads: options.Threads, cancel: cancel);
         }
         finally
         {
@@ -55,7 +62,7 @@ public static class SimulateCommand
 
         var wall = wallSeconds() - started;
         stdout.WriteLine(options.Json ? Json(outcome, wall) : Text(outcome, wall));
-        return 0;
+        return outcome.Winner == BattleOutcome.Interrupted ? ExitInterrupted : 0;
     }
 
     /// <summary>The grid's rows: the usual 25, or as many as the furthest cell named needs.</summary>
@@ -100,34 +107,35 @@ public static class SimulateCommand
                 continue;
             }
 
-            if (!PlacementText.TryParse(text, BattleSetup.DelimiterChars, out var p))
+            var shown = MessageText.Echo(text);
+            if (!Strict(text, out var p))
             {
-                error = $"{option}: placement text '{text}' does not parse (it is \"cell,type,level\")";
+                error = $"{option}: placement text '{shown}' does not parse (it is \"cell,type,level\": three whole numbers)";
                 return false;
             }
 
             if (p.Cell < 0 || p.Cell >= MaxRows * CellsPerRow)
             {
-                error = $"{option}: placement text '{text}' names cell {p.Cell}; the grid has cells 0 to {(MaxRows * CellsPerRow) - 1}";
+                error = $"{option}: placement text '{shown}' names cell {p.Cell}; the grid has cells 0 to {(MaxRows * CellsPerRow) - 1}";
                 return false;
             }
 
             if (p.CharacterID < 0 || p.CharacterID >= catalog.Count)
             {
-                error = $"{option}: placement text '{text}' names unit type {p.CharacterID}; the catalog has types 0 to {catalog.Count - 1}";
+                error = $"{option}: placement text '{shown}' names unit type {p.CharacterID}; the catalog has types 0 to {catalog.Count - 1}";
                 return false;
             }
 
             var levels = catalog[p.CharacterID].CharacterAttributes.Count;
             if (p.UpgradeID < 0 || p.UpgradeID >= levels)
             {
-                error = $"{option}: placement text '{text}' names upgrade level {p.UpgradeID}; {catalog[p.CharacterID].CharacterName} has levels 0 to {levels - 1}";
+                error = $"{option}: placement text '{shown}' names upgrade level {p.UpgradeID}; {catalog[p.CharacterID].CharacterName} has levels 0 to {levels - 1}";
                 return false;
             }
 
             if (!cells.Add(p.Cell))
             {
-                error = $"{option}: placement text '{text}' names cell {p.Cell}, which another unit already stands on";
+                error = $"{option}: placement text '{shown}' names cell {p.Cell}, which another unit already stands on";
                 return false;
             }
 
@@ -143,9 +151,37 @@ public static class SimulateCommand
         return true;
     }
 
+    // The command line is stricter than level data: exactly three pieces of digits (a minus allowed,
+    // so that a negative number is named as out of range), no plus signs, nothing after the third.
+    private static bool Strict(string text, out PlacementText placement)
+    {
+        placement = default;
+        var pieces = text.Split(BattleSetup.DelimiterChars);
+        if (pieces.Length != 3)
+        {
+            return false;
+        }
+
+        foreach (var piece in pieces)
+        {
+            var digits = piece.Trim().AsSpan();
+            if (digits.StartsWith("-"))
+            {
+                digits = digits[1..];
+            }
+
+            if (digits.Length == 0 || digits.ContainsAnyExceptInRange('0', '9'))
+            {
+                return false;
+            }
+        }
+
+        return PlacementText.TryParse(text, BattleSetup.DelimiterChars, out placement);
+    }
+
     private static string Text(BattleOutcome o, double wall) => string.Join(
         Environment.NewLine,
-        $"winner: {o.Winner}",
+        $"winner: {o.Summary}",
         $"TeamA: total {o.TotalA}, losses {o.LossesA}",
         $"TeamB: total {o.TotalB}, losses {o.LossesB}",
         string.Create(CultureInfo.InvariantCulture, $"simulated-seconds: {o.SimulatedSeconds:F2}"),
@@ -155,6 +191,7 @@ public static class SimulateCommand
     private static string Json(BattleOutcome o, double wall) => JsonSerializer.Serialize(new
     {
         winner = o.Winner,
+        reason = o.Reason,
         teamA = new { total = o.TotalA, losses = o.LossesA },
         teamB = new { total = o.TotalB, losses = o.LossesB },
         simulatedSeconds = Math.Round(o.SimulatedSeconds, 3),
@@ -165,7 +202,7 @@ public static class SimulateCommand
 
     private static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"simulate: {reason}");
+        stderr.WriteLine($"simulate: {MessageText.Echo(reason, int.MaxValue)}");
         return 2;
     }
 }

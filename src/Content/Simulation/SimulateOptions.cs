@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSim.Platform.Services;
 
 namespace BattleSim.Content.Simulation;
 
@@ -6,6 +7,9 @@ namespace BattleSim.Content.Simulation;
 public sealed class SimulateOptions
 {
     public const float DefaultMaxSeconds = 600f;
+
+    /// <summary>An hour of battle time: every battle of the catalog's units ends well before it.</summary>
+    public const float MaxMaxSeconds = 3600f;
 
     public string ArmyA { get; private set; } = string.Empty;
     public string ArmyB { get; private set; } = string.Empty;
@@ -37,7 +41,7 @@ public sealed class SimulateOptions
 
             if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--seed" or "--max-seconds" or "--threads"))
             {
-                error = $"unknown option '{a}'";
+                error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
             }
 
@@ -67,7 +71,7 @@ public sealed class SimulateOptions
                 case "--seed":
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = $"--seed needs a whole number, not '{v}'";
+                        error = $"--seed needs a whole number, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -76,16 +80,16 @@ public sealed class SimulateOptions
                 case "--threads":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) || threads < 1 || threads > 256)
                     {
-                        error = $"--threads needs a whole number from 1 to 256, not '{v}'";
+                        error = $"--threads needs a whole number from 1 to 256, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.Threads = threads;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > MaxMaxSeconds)
                     {
-                        error = $"--max-seconds needs a number of seconds above zero, not '{v}'";
+                        error = $"--max-seconds needs a number of seconds above zero and at most {MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 

@@ -59,6 +59,7 @@ public static class FootSoldiers
             Gear = Gear.Staff,
             Strike = UnitAnimations.Strike.Swing,
             StrafeRange = 900f,
+            HealDelay = 20f,
             AttackSound = BattleSounds.HealCast,
             Robe = true,
         },

@@ -58,9 +58,10 @@ public static class Projectiles
             var b = Body(go, NPCProjectileBullet.BulletType.Arrow_Rock, ArrowMass, gravity: true, radius: 0.12f);
             b.FireSound = RangedSounds.Bowstring;
             var model = Model(go);
-            Piece(model, "Shaft", Shape.Cylinder, Look.Wood, Vector3.Zero, new Vector3(0.05f, 0.55f, 0.05f), Rotations.Euler(90f, 0f, 0f));
-            Piece(model, "Head", Shape.Cone, Look.Steel, new Vector3(0f, 0f, 0.6f), new Vector3(0.1f, 0.16f, 0.1f), Rotations.Euler(90f, 0f, 0f));
-            Piece(model, "Fletching", Shape.Box, Look.Feather, new Vector3(0f, 0f, -0.48f), new Vector3(0.16f, 0.02f, 0.18f));
+            // Drawn a little larger than life so a volley reads from the battle camera.
+            Piece(model, "Shaft", Shape.Cylinder, Look.Wood, Vector3.Zero, new Vector3(0.07f, 0.7f, 0.07f), Rotations.Euler(90f, 0f, 0f));
+            Piece(model, "Head", Shape.Cone, Look.Steel, new Vector3(0f, 0f, 0.76f), new Vector3(0.14f, 0.2f, 0.14f), Rotations.Euler(90f, 0f, 0f));
+            Piece(model, "Fletching", Shape.Box, Look.Feather, new Vector3(0f, 0f, -0.6f), new Vector3(0.22f, 0.03f, 0.24f));
             model.GameObject.AddComponent<FaceMotion>();
         });
         Templates.Register(Rock, go =>
@@ -86,7 +87,7 @@ public static class Projectiles
             b.DestroyTime = 0.05f;
             b.FireSound = RangedSounds.CasterWhoosh;
             var model = Model(go);
-            Piece(model, "Core", Shape.Sphere, Look.Arcane, Vector3.Zero, new Vector3(0.45f, 0.45f, 0.45f));
+            Piece(model, "Core", Shape.Sphere, Look.Arcane, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f));
             Piece(model, "Glow", Shape.Sphere, Look.Glow, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f));
             EffectLooks.Make(new GameObject("Trail", go.Transform), EffectLooks.Kind.CasterTrail);
         });

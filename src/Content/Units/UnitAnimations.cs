@@ -20,21 +20,40 @@ public static class UnitAnimations
     public const string LegL = "Body/LegL";
     public const string LegR = "Body/LegR";
 
-    /// <summary>The strike: a thrust (spear) or an overhead swing (sword, club, staff).</summary>
+    /// <summary>The strike: a thrust (spear) or an overhead swing (sword, club, staff); the shots of the ranged types.</summary>
     public enum Strike
     {
         Swing,
         Thrust,
         Smash,
+
+        /// <summary>Bow held out in the left hand, the right hand draws and looses.</summary>
+        Shoot,
+
+        /// <summary>Both hands hold a gun to the shoulder, which kicks at the shot.</summary>
+        Aim,
+
+        /// <summary>The right hand thrusts a wand forward.</summary>
+        Cast,
+
+        /// <summary>An overhead throw.</summary>
+        Throw,
+
+        /// <summary>Both hands hold a nozzle forward and sweep it.</summary>
+        Spray,
     }
+
+    /// <summary>Types whose hands stay on a gun or nozzle while they walk and wait.</summary>
+    private static bool HoldsForward(Strike s) => s is Strike.Aim or Strike.Spray;
 
     /// <summary>One controller per kind of body; <paramref name="stepSound"/> sounds at each footfall.</summary>
     public static AnimatorController Build(string name, Strike strike, AudioClip stepSound, float gait = 1f)
     {
         var c = new AnimatorController(name) { CrossFade = 0.12f };
-        c.AddState("Idle", Idle());
-        c.AddState("Chase", Run(0.62f * gait, 38f, 34f, 10f, stepSound));
-        c.AddState("Walk", Run(0.9f * gait, 22f, 18f, 4f, stepSound));
+        var hold = HoldsForward(strike);
+        c.AddState("Idle", Idle(hold));
+        c.AddState("Chase", Run(0.62f * gait, 38f, 34f, 10f, stepSound, hold));
+        c.AddState("Walk", Run(0.9f * gait, 22f, 18f, 4f, stepSound, hold));
         c.AddState("Attack", Attack(strike, alternate: false));
         c.AddState("Attack2", Attack(strike, alternate: true));
         c.AddState("Damage", Damage(), crossFade: 0.04f);
@@ -43,22 +62,31 @@ public static class UnitAnimations
         return c;
     }
 
-    private static AnimationClip Idle() => new AnimationClip("Idle", 2.4f, loop: true)
-        .Rotate(Torso, Wave(new Vector3(2f, 0f, 1f)))
-        .Rotate(Head, Wave(new Vector3(0f, 8f, 0f), 1f, 1f))
-        .Rotate(ArmL, Wave(new Vector3(4f, 0f, 2f), 1f, 0.5f))
-        .Rotate(ArmR, Wave(new Vector3(-4f, 0f, -2f), 1f, 0.5f))
-        .Move(Body, Wave(new Vector3(0f, 0.015f, 0f), 2f));
+    /// <summary>Gun and nozzle carriers keep both hands forward whatever their legs do.</summary>
+    private static AnimationClip HoldArms(AnimationClip clip) =>
+        clip.Rotate(ArmR, Constant(new Vector3(-80f, 0f, 0f))).Rotate(ArmL, Constant(new Vector3(-75f, 0f, 28f)));
 
-    private static AnimationClip Run(float length, float legSwing, float armSwing, float lean, AudioClip step)
+    private static AnimationClip Idle(bool hold)
+    {
+        var clip = new AnimationClip("Idle", 2.4f, loop: true)
+            .Rotate(Torso, Wave(new Vector3(2f, 0f, 1f)))
+            .Rotate(Head, Wave(new Vector3(0f, 8f, 0f), 1f, 1f))
+            .Move(Body, Wave(new Vector3(0f, 0.015f, 0f), 2f));
+        return hold ? HoldArms(clip) : clip
+            .Rotate(ArmL, Wave(new Vector3(4f, 0f, 2f), 1f, 0.5f))
+            .Rotate(ArmR, Wave(new Vector3(-4f, 0f, -2f), 1f, 0.5f));
+    }
+
+    private static AnimationClip Run(float length, float legSwing, float armSwing, float lean, AudioClip step, bool hold)
     {
         var clip = new AnimationClip(length < 0.8f ? "Chase" : "Walk", length, loop: true)
             .Rotate(LegL, Wave(new Vector3(legSwing, 0f, 0f)))
             .Rotate(LegR, Wave(new Vector3(-legSwing, 0f, 0f)))
-            .Rotate(ArmL, Wave(new Vector3(-armSwing, 0f, 0f)))
-            .Rotate(ArmR, t => new Vector3((armSwing * 0.6f * MathF.Sin(t.Phase)) - 25f, 0f, 0f))
             .Rotate(Torso, t => new Vector3(lean, 5f * MathF.Sin(t.Phase), 0f))
             .Move(Body, Bounce(new Vector3(0f, 0.06f, 0f), 2f));
+        clip = hold ? HoldArms(clip) : clip
+            .Rotate(ArmL, Wave(new Vector3(-armSwing, 0f, 0f)))
+            .Rotate(ArmR, t => new Vector3((armSwing * 0.6f * MathF.Sin(t.Phase)) - 25f, 0f, 0f));
         clip.OnTime(0.25f, a => Footfall(a, step)).OnTime(0.75f, a => Footfall(a, step));
         return clip;
     }
@@ -83,6 +111,31 @@ public static class UnitAnimations
                 clip.Rotate(ArmR, Keys((0f, new Vector3(-40f, 0f, 0f)), (0.25f, new Vector3(-170f, 0f, 0f)), (0.42f, new Vector3(-30f, 0f, 0f)), (0.8f, new Vector3(-40f, 0f, 0f))))
                     .Rotate(ArmL, Keys((0f, new Vector3(-30f, 0f, 0f)), (0.25f, new Vector3(-150f, 0f, 0f)), (0.42f, new Vector3(-40f, 0f, 0f)), (0.8f, new Vector3(-30f, 0f, 0f))))
                     .Rotate(Torso, Keys((0f, Vector3.Zero), (0.25f, new Vector3(-10f, 0f, 0f)), (0.42f, new Vector3(18f, 0f, 0f)), (0.8f, Vector3.Zero)));
+                break;
+            case Strike.Shoot:
+                clip.Rotate(ArmL, Constant(new Vector3(-88f, 0f, 8f)))
+                    .Rotate(ArmR, Keys((0f, new Vector3(-85f, 0f, -20f)), (0.45f, new Vector3(-90f, 40f, -35f)), (0.55f, new Vector3(-70f, 0f, 15f)), (1f, new Vector3(-85f, 0f, -20f))))
+                    .Move(ArmR, Keys((0f, Vector3.Zero), (0.45f, new Vector3(0f, 0f, -0.2f)), (0.55f, Vector3.Zero)))
+                    .Rotate(Torso, Constant(new Vector3(0f, 20f, 0f)));
+                break;
+            case Strike.Aim:
+                clip.Rotate(ArmR, Keys((0f, new Vector3(-95f, 0f, 0f)), (0.12f, new Vector3(-70f, 0f, 0f)), (0.5f, new Vector3(-90f, 0f, 0f))))
+                    .Rotate(ArmL, Keys((0f, new Vector3(-90f, 0f, 28f)), (0.12f, new Vector3(-68f, 0f, 28f)), (0.5f, new Vector3(-85f, 0f, 28f))))
+                    .Rotate(Torso, Keys((0f, Vector3.Zero), (0.12f, new Vector3(-8f, 0f, 0f)), (0.5f, Vector3.Zero)));
+                break;
+            case Strike.Cast:
+                clip.Rotate(ArmR, Keys((0f, new Vector3(-40f, 0f, 0f)), (0.25f, new Vector3(-150f, 0f, 10f)), (0.45f, new Vector3(-95f, 0f, 0f)), (0.9f, new Vector3(-40f, 0f, 0f))))
+                    .Rotate(ArmL, Keys((0f, new Vector3(-30f, 0f, -20f)), (0.45f, new Vector3(-60f, 0f, 30f)), (0.9f, new Vector3(-30f, 0f, -20f))))
+                    .Rotate(Torso, Keys((0f, Vector3.Zero), (0.25f, new Vector3(-8f, 0f, 0f)), (0.45f, new Vector3(10f, 0f, 0f)), (0.9f, Vector3.Zero)));
+                break;
+            case Strike.Throw:
+                clip.Rotate(ArmR, Keys((0f, new Vector3(-20f, 0f, 0f)), (0.3f, new Vector3(-190f, 0f, 0f)), (0.5f, new Vector3(-60f, 0f, 0f)), (0.9f, new Vector3(-20f, 0f, 0f))))
+                    .Rotate(Torso, Keys((0f, Vector3.Zero), (0.3f, new Vector3(-14f, 0f, 0f)), (0.5f, new Vector3(16f, 0f, 0f)), (0.9f, Vector3.Zero)));
+                break;
+            case Strike.Spray:
+                clip.Rotate(ArmR, t => new Vector3(-82f, 12f * MathF.Sin(t.Phase), 0f))
+                    .Rotate(ArmL, t => new Vector3(-76f, 12f * MathF.Sin(t.Phase), 28f))
+                    .Rotate(Torso, t => new Vector3(4f, 10f * MathF.Sin(t.Phase), 0f));
                 break;
             default:
                 var side = alternate ? -1f : 1f;

@@ -84,7 +84,7 @@ public static class UnitBuilder
         {
             var healer = root.AddComponent<NPCHealer>();
             healer.obj = Templates.Get(Effects.HealGlow);
-            healer.TotalHealDealy = 8f;
+            healer.TotalHealDealy = type.HealDelay;
             events.OnStartAttacking += healer.GiveHealing;
         }
 
@@ -129,7 +129,7 @@ public static class UnitBuilder
     {
         if (!Controllers.TryGetValue(type.Name, out var c))
         {
-            c = UnitAnimations.Build(type.Name, type.Strike, type.StepSound, type.Gait);
+            c = type.Animations?.Invoke(type) ?? UnitAnimations.Build(type.Name, type.Strike, type.StepSound, type.Gait);
             Controllers[type.Name] = c;
         }
 

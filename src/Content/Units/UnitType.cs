@@ -33,6 +33,9 @@ public sealed record UnitType
 
     public float Gait { get; init; } = 1f;
 
+    /// <summary>The body's animation set when it is not a figure on foot (a rider, an engine); null for the foot soldier's.</summary>
+    public Func<UnitType, BattleSim.Platform.Animation.AnimatorController>? Animations { get; init; }
+
     // ---- tuning ---------------------------------------------------------------------------------
 
     public float Scale { get; init; } = 1f;
@@ -44,6 +47,9 @@ public sealed record UnitType
     public float SearchDelay { get; init; } = 1f;
 
     public float StrafeRange { get; init; } = 30f;
+
+    /// <summary>A healer's pause between heals, counted like its AttackDelay (0.1 per behaviour step).</summary>
+    public float HealDelay { get; init; } = 8f;
 
     /// <summary>Facing (a dot product) the unit needs before it attacks.</summary>
     public float AttackerAngle { get; init; } = 0.5f;

@@ -67,17 +67,10 @@ public sealed class NPCProjectileBullet : Component
     private const float FieldLimit = 2000f;
 
     private static readonly List<Collider> BlastScratch = new();
-    private static bool layersSet;
 
-    /// <summary>Shots ignore their own side and each other (set once for the process).</summary>
+    /// <summary>Shots ignore their own side and each other (the layer matrix belongs to the runtime, so every projectile makes sure).</summary>
     public static void SetShotLayers()
     {
-        if (layersSet)
-        {
-            return;
-        }
-
-        layersSet = true;
         Physics.IgnoreLayerCollision(ShotsOfTeamA, Layers.TeamA);
         Physics.IgnoreLayerCollision(ShotsOfTeamB, Layers.TeamB);
         Physics.IgnoreLayerCollision(ShotsOfTeamA, ShotsOfTeamA);

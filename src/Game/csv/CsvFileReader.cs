@@ -57,6 +57,12 @@ public sealed class CsvFileReader<T> : IEnumerable<T>, IEnumerator<T>, ICsvFile
     /// <summary>The text of that field (null when missing).</summary>
     public string? CurrentFieldText { get; private set; }
 
+    /// <summary>The fields of the current line, one per column; null where the line held none.</summary>
+    public IReadOnlyList<string?> CurrentFields { get; private set; } = Array.Empty<string?>();
+
+    /// <summary>The current line as read, without its line break; null at the end.</summary>
+    public string? CurrentLine => line;
+
     public IEnumerator<T> GetEnumerator() => this;
 
     IEnumerator IEnumerable.GetEnumerator() => this;
@@ -84,6 +90,7 @@ public sealed class CsvFileReader<T> : IEnumerable<T>, IEnumerator<T>, ICsvFile
         }
 
         var fields = new string?[setters.Count];
+        CurrentFields = fields;
         for (var i = 0; i < setters.Count; i++)
         {
             fields[i] = ParseField();

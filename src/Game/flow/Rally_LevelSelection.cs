@@ -57,6 +57,7 @@ public sealed class Rally_LevelSelection : Component
         }
 
         Analytics.ProgressionEvent(LevelSelectionEvent);
+        BackKey.SetAction(OnBackKey);
         if (FillBar != null)
         {
             FillBar.FillAmount = 0f;
@@ -75,14 +76,15 @@ public sealed class Rally_LevelSelection : Component
         Right?.SetInteractable(LevelButtons.Count > 1);
     }
 
-    protected override void Update()
+    protected override void Update() => SceneFlow.ShowProgress(async, FillBar);
+
+    /// <summary>The back key leaves at once for the previous screen (not while a load runs).</summary>
+    public void OnBackKey()
     {
-        if (BackKey.Pressed && async == null)
+        if (async == null)
         {
             SceneFlow.Load(PreviousScene);
         }
-
-        SceneFlow.ShowProgress(async, FillBar);
     }
 
     /// <summary>Collects the level buttons of every page, in level order, and binds them.</summary>

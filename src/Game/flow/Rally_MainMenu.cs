@@ -79,6 +79,7 @@ public sealed class Rally_MainMenu : Component
         }
 
         Analytics.ProgressionEvent(MainMenuEvent);
+        BackKey.SetAction(OnBackKey);
         InitializeUI();
         UpdateGemsMainMenu();
     }
@@ -86,11 +87,6 @@ public sealed class Rally_MainMenu : Component
     protected override void Update()
     {
         UpdateGemsMainMenu();
-        if (BackKey.Pressed)
-        {
-            OnBackKey();
-        }
-
         SceneFlow.ShowProgress(async, FillBar);
     }
 

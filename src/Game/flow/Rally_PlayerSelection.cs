@@ -57,6 +57,7 @@ public sealed class Rally_PlayerSelection : Component
             GameInitialization.InitializeGame();
         }
 
+        BackKey.SetAction(OnBackKey);
         GetPlayerInfo();
     }
 
@@ -64,15 +65,16 @@ public sealed class Rally_PlayerSelection : Component
     {
         SceneFlow.ShowProgress(async, Selection_UI.FillBar);
         ShowGems();
-        if (BackKey.Pressed && async == null)
-        {
-            OnBackKey();
-        }
     }
 
     /// <summary>The back key closes the not-enough-gems panel first, then goes back.</summary>
     public void OnBackKey()
     {
+        if (async != null)
+        {
+            return;
+        }
+
         if (EnoughPanel is { ActiveSelf: true })
         {
             EnoughPanel.SetActive(false);

@@ -25,8 +25,8 @@ public sealed class ShowImageOnButtons : Component
     public GameObject? Locked;
     public Text? PriceTextBox;
 
-    /// <summary>Where the card and the notice sit, relative to the pressed button.</summary>
-    public static Vector2 CardOffset { get; set; } = new(0f, -280f);
+    /// <summary>Where the card and the notice sit, relative to the pressed button (below it by default).</summary>
+    public Vector2 CardOffset = new(0f, -280f);
 
     protected override void Start()
     {
@@ -58,7 +58,7 @@ public sealed class ShowImageOnButtons : Component
                 if (Locked != null)
                 {
                     Locked.SetActive(true);
-                    Attach(Locked, EventSystem.Current.SelectedGameObject ?? GameObject);
+                    Attach(Locked, EventSystem.Current.SelectedGameObject ?? GameObject, CardOffset);
                 }
 
                 Log.Info(UnlockFirst);
@@ -73,7 +73,7 @@ public sealed class ShowImageOnButtons : Component
 
         card.SetActive(true);
         specification.ShowSpecification(characterId, UpgradeId);
-        Attach(card, GameObject);
+        Attach(card, GameObject, CardOffset);
     }
 
     /// <summary>Bound to the card's toggle: placement pauses while the card holds the pointer.</summary>
@@ -90,12 +90,12 @@ public sealed class ShowImageOnButtons : Component
         return x < 0 || x >= epics.Count || !epics[x].Unlock;
     }
 
-    private static void Attach(GameObject child, GameObject parent)
+    private static void Attach(GameObject child, GameObject parent, Vector2 offset)
     {
         child.Transform.SetParent(parent.Transform, false);
         if (child.GetComponent<RectTransform>() is { } rt)
         {
-            rt.AnchoredPosition = CardOffset;
+            rt.AnchoredPosition = offset;
         }
     }
 }

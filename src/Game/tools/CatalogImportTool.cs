@@ -19,6 +19,15 @@ public static class CatalogImportTool
 
     private static readonly string[] IntegerColumns = { nameof(MetaInfo.CharacterID), nameof(MetaInfo.Upgrades), nameof(MetaInfo.Coins), nameof(MetaInfo.Gems) };
 
+    private static readonly string[] NumericColumns =
+    {
+        nameof(MetaInfo.CharacterID), nameof(MetaInfo.Upgrades), nameof(MetaInfo.Health), nameof(MetaInfo.Damage), nameof(MetaInfo.Speed),
+        nameof(MetaInfo.Range), nameof(MetaInfo.AttackDelay), nameof(MetaInfo.Coins), nameof(MetaInfo.Gems),
+    };
+
+    /// <summary>Characters of a path kept in a message.</summary>
+    private const int PathEchoLength = 240;
+
     private static readonly string[] AllColumns =
     {
         nameof(MetaInfo.CharacterID), nameof(MetaInfo.Name), nameof(MetaInfo.Type), nameof(MetaInfo.Upgrades),
@@ -37,8 +46,14 @@ public static class CatalogImportTool
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            if (a == "--out" && i + 1 < args.Count)
+            if (a == "--out")
             {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                {
+                    stderr.WriteLine(CommandName + ": --out needs a folder; " + Usage);
+                    return ExitFailure;
+                }
+
                 outDir = args[++i];
             }
             else if (a == "--help" || a == "-h")
@@ -48,7 +63,7 @@ public static class CatalogImportTool
             }
             else if (a.StartsWith('-') || csv != null)
             {
-                stderr.WriteLine(CommandName + ": unexpected argument '" + a + "'; " + Usage);
+                stderr.WriteLine(CommandName + ": unexpected argument '" + MessageText.Echo(a) + "'; " + Usage);
                 return ExitFailure;
             }
             else
@@ -82,7 +97,8 @@ public static class CatalogImportTool
         }
         catch (ImportFailure e)
         {
-            stderr.WriteLine(CommandName + ": " + e.Message);
+            // Pieces of the input are echoed shortened; the line as a whole never breaks.
+            stderr.WriteLine(CommandName + ": " + MessageText.Echo(e.Message, int.MaxValue));
             return ExitFailure;
         }
         finally
@@ -109,74 +125,165 @@ public static class CatalogImportTool
 
     private static void Import(string csv, string outDir, TextWriter stdout, TextWriter stderr, DateTime timeStamp)
     {
+        var shown = Shown(csv);
+        if (Directory.Exists(csv))
+        {
+            throw new ImportFailure(shown + ": is a folder, not a table");
+        }
+
         if (!File.Exists(csv))
         {
-            throw new ImportFailure(csv + ": file not found");
+            throw new ImportFailure(shown + ": file not found");
         }
 
         var rows = CheckRows(csv);
-        CheckUnitTypes(csv, rows);
+        var byType = CheckUnitTypes(shown, rows);
 
-        // A fresh importer: the shared one never forgets a larger table it saw before.
+        // The tool groups the rows in one pass itself: asking the importer type by type rescans the whole
+        // table for every type, which takes minutes for a generated table of 100,000 types.
         var importer = new ReadDataFromJSON();
-        importer.SetVariables(csv);
-        List<GameMetaData> entries;
-        try
-        {
-            importer.GetData();
-            entries = importer.GetFinalReadMeta() ?? throw new InvalidOperationException("the import produced no entries");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or InvalidOperationException)
-        {
-            throw new ImportFailure(csv + ": " + e.Message);
-        }
+        var entries = BuildEntries(importer, rows, byType);
 
         var resources = Path.Combine(outDir, importer.DatabaseAssetPath);
         var assetPath = Path.Combine(resources, importer.DatabaseAssetName + importer.DatabaseAssetExtension);
-        var previous = ReadPrevious(assetPath);
+        if (Directory.Exists(assetPath))
+        {
+            throw new ImportFailure(Shown(assetPath) + ": is a folder; the asset must be a file");
+        }
+
+        var previous = ReadPrevious(assetPath, out var previousBytes);
         KeepHandFilledFields(entries, previous, stderr);
 
         var asset = new GameMetaAsset();
         asset.SetMeta(entries);
         var json = asset.ToJson();
 
+        // Whatever this run makes is undone if a later step fails: a failed import leaves nothing new.
+        var made = new List<string>();
         string? backup = null;
         try
         {
-            if (previous != null)
+            if (previousBytes != null)
             {
-                backup = BackupPath(Path.Combine(outDir, importer.DatabaseAssetBackupPath), importer, timeStamp);
-                Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
-                File.Copy(assetPath, backup, overwrite: false);
+                var backupDir = Path.Combine(outDir, importer.DatabaseAssetBackupPath);
+                backup = BackupPath(backupDir, importer, timeStamp);
+                CreateFolder(backupDir, made);
+                GameFiles.WriteAllBytesAtomic(backup, previousBytes, overwrite: false);
+                made.Add(backup);
             }
 
+            CreateFolder(resources, made);
             GameFiles.WriteAllTextAtomic(assetPath, json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ImportFailure(assetPath + ": " + e.Message);
+            Undo(made);
+            throw new ImportFailure(Shown(assetPath) + ": " + GameFiles.Describe(e));
         }
 
-        stdout.WriteLine("Imported " + entries.Count + " unit types (" + entries.Sum(e => e.CharacterAttributes.Count) + " upgrade rows) from " + csv + " into " + assetPath);
+        stdout.WriteLine("Imported " + entries.Count + " unit types (" + entries.Sum(e => e.CharacterAttributes.Count) + " upgrade rows) from " + shown + " into " + Shown(assetPath));
         if (backup != null)
         {
-            stdout.WriteLine("Previous asset kept as " + backup);
+            stdout.WriteLine("Previous asset kept as " + Shown(backup));
         }
     }
+
+    /// <summary>
+    /// The entries the importer builds from these rows (entry id - 1 holds the rows of type id in file
+    /// order, the last row naming and classing it), made from positions grouped in one pass.
+    /// </summary>
+    internal static List<GameMetaData> BuildEntries(ReadDataFromJSON importer, List<(MetaInfo Row, int Line)> rows, List<int>[] byType)
+    {
+        var entries = new List<GameMetaData>(byType.Length);
+        foreach (var positions in byType)
+        {
+            var entry = new GameMetaData();
+            foreach (var p in positions)
+            {
+                var r = rows[p].Row;
+                var a = new CharacterAttribute
+                {
+                    Health = r.Health,
+                    AttackDelay = r.AttackDelay,
+                    Damage = r.Damage,
+                    GemsPrice = r.Gems,
+                    CoinsPrice = r.Coins,
+                    AttackRange = r.Range,
+                    Speed = r.Speed,
+                };
+                importer.SetUpgradeValue(a, r.Upgrades);
+                importer.SetCharacterType(entry, r.Type);
+                entry.CharacterName = r.Name;
+                entry.CharacterAttributes.Add(a);
+            }
+
+            entries.Add(entry);
+        }
+
+        return entries;
+    }
+
+    private static void CreateFolder(string dir, List<string> made)
+    {
+        // Record each folder this run creates, outermost first, so that undoing removes only those.
+        var missing = new Stack<string>();
+        for (var d = Path.GetFullPath(dir); !Directory.Exists(d); d = Path.GetDirectoryName(d)!)
+        {
+            if (File.Exists(d))
+            {
+                throw new IOException(d + " is a file, not a folder");
+            }
+
+            missing.Push(d);
+        }
+
+        while (missing.Count > 0)
+        {
+            var d = missing.Pop();
+            Directory.CreateDirectory(d);
+            made.Add(d);
+        }
+    }
+
+    private static void Undo(List<string> made)
+    {
+        for (var i = made.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (File.Exists(made[i]))
+                {
+                    File.Delete(made[i]);
+                }
+                else if (Directory.Exists(made[i]) && !Directory.EnumerateFileSystemEntries(made[i]).Any())
+                {
+                    Directory.Delete(made[i]);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left as it is; the error that started the undo is the one reported.
+            }
+        }
+    }
+
+    private static string Shown(string path) => MessageText.Echo(path, PathEchoLength);
 
     // Reads the table once on its own so that a bad field can be reported with its line.
     private static List<(MetaInfo Row, int Line)> CheckRows(string csv)
     {
+        var shown = Shown(csv);
         var rows = new List<(MetaInfo, int)>();
-        using var reader = new CsvFileReader<MetaInfo>(new CsvSource(new MemoryStream(ReadBytes(csv), writable: false)));
+        using var reader = new CsvFileReader<MetaInfo>(new CsvSource(new StringReader(DecodeStrict(csv))));
         foreach (var column in AllColumns)
         {
             if (!reader.Columns.Any(c => Bind(c) == column))
             {
-                throw new ImportFailure(csv + ":1: " + column + ": column missing from the header");
+                throw new ImportFailure(shown + ":1: " + column + ": column missing from the header");
             }
         }
 
+        var columns = reader.Columns.Count;
         while (true)
         {
             try
@@ -190,14 +297,36 @@ public static class CatalogImportTool
             {
                 var what = IntegerColumns.Contains(Bind(reader.CurrentColumn ?? string.Empty)) ? "a whole number" : "a number";
                 var problem = e is OverflowException ? "is out of range" : "is not " + what;
-                throw new ImportFailure(csv + ":" + reader.LineNumber + ": " + reader.CurrentColumn + ": \"" + reader.CurrentFieldText + "\" " + problem);
+                throw new ImportFailure(shown + ":" + reader.LineNumber + ": " + Column(reader.CurrentColumn) + ": \"" + MessageText.Echo(reader.CurrentFieldText) + "\" " + problem);
             }
 
             var r = reader.Current!;
             var line = reader.LineNumber;
-            if (IsBlank(r))
+            if (string.IsNullOrWhiteSpace(reader.CurrentLine))
             {
                 continue;
+            }
+
+            var at = shown + ":" + line + ": ";
+            var fields = reader.CurrentFields;
+            var count = 0;
+            while (count < fields.Count && fields[count] != null)
+            {
+                count++;
+            }
+
+            if (count < columns)
+            {
+                // A row cut short would import its missing numbers as 0.
+                throw new ImportFailure(at + Column(reader.Columns[count]) + ": missing; the row has " + count + " of the header's " + columns + " fields");
+            }
+
+            for (var i = 0; i < columns; i++)
+            {
+                if (NumericColumns.Contains(Bind(reader.Columns[i])) && string.IsNullOrWhiteSpace(fields[i]))
+                {
+                    throw new ImportFailure(at + Column(reader.Columns[i]) + ": is empty");
+                }
             }
 
             string? fault = null;
@@ -212,19 +341,34 @@ public static class CatalogImportTool
             }
             else if (!Enum.GetNames<CharacterTypes>().Contains(r.Type, StringComparer.Ordinal))
             {
-                (field, fault) = (nameof(MetaInfo.Type), "\"" + r.Type + "\" is not a unit class (" + string.Join(", ", Enum.GetNames<CharacterTypes>()) + ")");
+                (field, fault) = (nameof(MetaInfo.Type), "\"" + MessageText.Echo(r.Type) + "\" is not a unit class (" + string.Join(", ", Enum.GetNames<CharacterTypes>()) + ")");
             }
             else if (r.Upgrades < 1 || r.Upgrades > 4)
             {
                 (field, fault) = (nameof(MetaInfo.Upgrades), "must be 1 to 4");
             }
+            else if (r.Coins < 0 || r.Gems < 0)
+            {
+                (field, fault) = (r.Coins < 0 ? nameof(MetaInfo.Coins) : nameof(MetaInfo.Gems), "must be 0 or more");
+            }
             else
             {
-                foreach (var (name, value) in new[] { ("Health", r.Health), ("Damage", r.Damage), ("Speed", r.Speed), ("Range", r.Range), ("AttackDelay", r.AttackDelay) })
+                foreach (var (name, value, positive) in new[]
+                {
+                    (nameof(MetaInfo.Health), r.Health, true), (nameof(MetaInfo.Damage), r.Damage, false), (nameof(MetaInfo.Speed), r.Speed, true),
+                    (nameof(MetaInfo.Range), r.Range, false), (nameof(MetaInfo.AttackDelay), r.AttackDelay, true),
+                })
                 {
                     if (!float.IsFinite(value))
                     {
                         (field, fault) = (name, "must be a finite number");
+                        break;
+                    }
+
+                    // A unit without health, speed or pause between blows cannot take part in a battle.
+                    if (positive ? !(value > 0f) : value < 0f)
+                    {
+                        (field, fault) = (name, (positive ? "must be above 0, not " : "must be 0 or more, not ") + value.ToString(CultureInfo.InvariantCulture));
                         break;
                     }
                 }
@@ -232,7 +376,7 @@ public static class CatalogImportTool
 
             if (fault != null)
             {
-                throw new ImportFailure(csv + ":" + line + ": " + field + ": " + fault);
+                throw new ImportFailure(at + field + ": " + fault);
             }
 
             rows.Add((r, line));
@@ -240,41 +384,74 @@ public static class CatalogImportTool
 
         if (rows.Count == 0)
         {
-            throw new ImportFailure(csv + ": no unit rows");
+            throw new ImportFailure(shown + ": no unit rows");
         }
 
         return rows;
     }
 
     // Unit types must be numbered 1, 2, 3, ... and every epic type must come after all the others.
-    private static void CheckUnitTypes(string csv, List<(MetaInfo Row, int Line)> rows)
+    // Returns the positions of each type's rows, type 1 first, grouped in one pass.
+    private static List<int>[] CheckUnitTypes(string shown, List<(MetaInfo Row, int Line)> rows)
     {
-        var max = rows.Max(r => r.Row.CharacterID);
+        var max = 0;
+        foreach (var r in rows)
+        {
+            max = Math.Max(max, r.Row.CharacterID);
+        }
+
+        if (max > rows.Count)
+        {
+            // More types than rows: some number in between has no rows (found below without a huge array).
+            var ids = new HashSet<int>(rows.Select(r => r.Row.CharacterID));
+            var gap = 1;
+            while (ids.Contains(gap))
+            {
+                gap++;
+            }
+
+            throw new ImportFailure(NoRows(shown, rows, gap));
+        }
+
+        var byType = new List<int>[max];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            (byType[rows[i].Row.CharacterID - 1] ??= new List<int>()).Add(i);
+        }
+
         var epicSeen = 0;
         for (var id = 1; id <= max; id++)
         {
-            var own = rows.Where(r => r.Row.CharacterID == id).ToList();
-            if (own.Count == 0)
+            var own = byType[id - 1];
+            if (own == null)
             {
-                var next = rows.Where(r => r.Row.CharacterID > id).OrderBy(r => r.Line).First();
-                throw new ImportFailure(csv + ":" + next.Line + ": CharacterID: unit type " + id + " has no rows; number the unit types 1, 2, 3, ... without gaps");
+                throw new ImportFailure(NoRows(shown, rows, id));
             }
 
             // The last row of a type decides its class, as in the import.
-            var last = own[^1];
+            var last = rows[own[^1]];
             if (last.Row.Type == nameof(CharacterTypes.Epic))
             {
                 epicSeen = epicSeen == 0 ? id : epicSeen;
             }
             else if (epicSeen != 0)
             {
-                throw new ImportFailure(csv + ":" + last.Line + ": Type: unit type " + id + " (\"" + last.Row.Name + "\", " + last.Row.Type + ") comes after the epic unit type " + epicSeen + "; number epic units after all others");
+                throw new ImportFailure(shown + ":" + last.Line + ": Type: unit type " + id + " (\"" + MessageText.Echo(last.Row.Name) + "\", " + last.Row.Type + ") comes after the epic unit type " + epicSeen + "; number epic units after all others");
             }
         }
+
+        return byType;
     }
 
-    private static GameMetaAsset? ReadPrevious(string assetPath)
+    private static string NoRows(string shown, List<(MetaInfo Row, int Line)> rows, int id)
     {
+        var next = rows.Where(r => r.Row.CharacterID > id).MinBy(r => r.Line);
+        return shown + ":" + next.Line + ": CharacterID: unit type " + id + " has no rows; number the unit types 1, 2, 3, ... without gaps";
+    }
+
+    private static GameMetaAsset? ReadPrevious(string assetPath, out byte[]? bytes)
+    {
+        bytes = null;
         if (!File.Exists(assetPath))
         {
             return null;
@@ -282,15 +459,16 @@ public static class CatalogImportTool
 
         try
         {
-            return GameMetaAsset.FromJson(GameFiles.ReadAllText(assetPath));
+            bytes = GameFiles.ReadAllBytes(assetPath);
+            return GameMetaAsset.FromJson(GameFiles.DecodeUtf8Strict(bytes));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException)
         {
-            throw new ImportFailure(assetPath + ": the existing asset cannot be read (" + e.Message + "); fix or remove it");
+            throw new ImportFailure(Shown(assetPath) + ": the existing asset cannot be read (" + MessageText.Echo(e.Message) + "); fix or remove it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ImportFailure(assetPath + ": " + e.Message);
+            throw new ImportFailure(Shown(assetPath) + ": " + GameFiles.Describe(e));
         }
     }
 
@@ -334,17 +512,23 @@ public static class CatalogImportTool
         return path;
     }
 
-    private static byte[] ReadBytes(string csv)
+    private static string DecodeStrict(string csv)
     {
         try
         {
-            return GameFiles.ReadAllBytes(csv);
+            return GameFiles.DecodeUtf8Strict(GameFiles.ReadAllBytes(csv));
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new ImportFailure(Shown(csv) + ": is not UTF-8 text (a byte that is not UTF-8 at offset " + e.Index + ")");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ImportFailure(csv + ": " + e.Message);
+            throw new ImportFailure(Shown(csv) + ": " + GameFiles.Describe(e));
         }
     }
+
+    private static string Column(string? name) => MessageText.Echo(name);
 
     // The member a header column binds to, spelled as in MetaInfo.
     private static string Bind(string column)
@@ -352,10 +536,6 @@ public static class CatalogImportTool
         var name = column.Replace(" ", string.Empty, StringComparison.Ordinal);
         return AllColumns.FirstOrDefault(c => string.Equals(c, name, StringComparison.OrdinalIgnoreCase)) ?? name;
     }
-
-    private static bool IsBlank(MetaInfo r) =>
-        r.CharacterID == 0 && string.IsNullOrWhiteSpace(r.Name) && string.IsNullOrWhiteSpace(r.Type) && r.Upgrades == 0
-        && r.Health == 0 && r.Damage == 0 && r.Speed == 0 && r.Range == 0 && r.AttackDelay == 0 && r.Coins == 0 && r.Gems == 0;
 
     private sealed class ImportFailure : Exception
     {

@@ -10,9 +10,28 @@ namespace BattleSim.Platform.Hosting;
 /// <summary>The desktop window on Raylib: real frame time, the same frame loop, render passes at step 9.</summary>
 public static class WindowHost
 {
+    /// <summary>Said, with exit code 2, when there is no display to open the window on.</summary>
+    public const string NoDisplayMessage = "no display: run with --headless, or under xvfb-run";
+
+    /// <summary>
+    /// Whether a window can be opened at all. On Linux without an X or Wayland display the window
+    /// library does not fail gracefully but crashes the process, so this is asked first.
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
     /// <summary>Opens the window and runs until it closes, the frame budget is spent or the game quits. Returns an exit code.</summary>
     public static int Run(WindowHostOptions options)
     {
+        var script = options.ScriptPath != null ? WindowScript.Load(options.ScriptPath) : null;
         var runtime = Runtime.Reset(headless: false);
         runtime.RethrowExceptions = false;
         GameRandom.Reseed(options.Seed);
@@ -37,6 +56,8 @@ public static class WindowHost
 
         RaylibRenderer.Attach();
         Rendering.Backend.UiBackend.Install(runtime);
+        script?.Attach(runtime);
+        presenter.Script = script;
         try
         {
             RaylibAudioOutput.Install(runtime);
@@ -46,9 +67,17 @@ public static class WindowHost
             var appliedVsync = !Application.VSync;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
-                if (appliedFps != Application.TargetFrameRate)
+                // In lockstep the play speed is the number of fixed frames a second holds.
+                var clock = runtime.Clock;
+                var fps = clock.Lockstep > 0f ? (int)MathF.Round(Math.Max(1f, clock.PlaySpeed) / clock.Lockstep) : Application.TargetFrameRate;
+                if (clock.Lockstep > 0f && clock.PlaySpeed is > 0f and < 1f)
                 {
-                    appliedFps = Application.TargetFrameRate;
+                    fps = (int)MathF.Round(clock.PlaySpeed / clock.Lockstep);
+                }
+
+                if (appliedFps != fps)
+                {
+                    appliedFps = fps;
                     Raylib.SetTargetFPS(Math.Max(0, appliedFps));
                 }
 
@@ -68,10 +97,20 @@ public static class WindowHost
                 frames++;
                 presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
                 runtime.Frame(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
-                if (presenter.LastFrame)
+                if (presenter.LastFrame || script?.Failure != null || (script is { Finished: true, ExpectsQuit: false }))
                 {
                     break;
                 }
+            }
+
+            if (script != null && (script.Failure != null || !(script.Finished || script.ExpectsQuit)))
+            {
+                if (script.Failure == null)
+                {
+                    Console.Error.WriteLine("script: the window closed before the script's end");
+                }
+
+                return WindowScript.FailedExitCode;
             }
 
             return presenter.ScreenshotFailed ? 1 : 0;
@@ -92,6 +131,10 @@ public static class WindowHost
     /// <summary>Draws the render passes inside one Raylib frame and takes the screenshot.</summary>
     private sealed class WindowPresenter : RuntimeService
     {
+        private int noticesSeen;
+        private string? notice;
+        private double noticeUntil;
+
         private readonly WindowHostOptions options;
         private readonly RenderContext context = new();
 
@@ -103,6 +146,37 @@ public static class WindowHost
         private (int W, int H) windowedSize;
 
         public bool LastFrame { get; set; }
+
+        public WindowScript? Script { get; set; }
+
+        // The newest notice, over everything, on a dark band across the top for a few seconds.
+        private void DrawNotice()
+        {
+            var all = Notices.All;
+            if (all.Count > noticesSeen)
+            {
+                noticesSeen = all.Count;
+                notice = all[^1];
+                noticeUntil = Raylib.GetTime() + Notices.ShowSeconds;
+            }
+
+            if (notice == null || Raylib.GetTime() > noticeUntil)
+            {
+                return;
+            }
+
+            var w = Raylib.GetScreenWidth();
+            var size = Math.Max(16, Raylib.GetScreenHeight() / 40);
+            var text = notice.Length > 160 ? notice[..157] + "..." : notice;
+            while (size > 10 && Raylib.MeasureText(text, size) > w - 40)
+            {
+                size--;
+            }
+
+            Raylib.DrawRectangle(0, 0, w, size + 20, new Color(20, 20, 24, 220));
+            Raylib.DrawText(text, 20, 10, size, new Color(255, 214, 102, 255));
+        }
+
         public bool ScreenshotFailed { get; private set; }
 
         /// <summary>F3 frames per second, F11 fullscreen, F12 a screenshot into the data folder.</summary>
@@ -167,7 +241,7 @@ public static class WindowHost
             {
                 screenshotRequested = false;
                 Rlgl.DrawRenderBatchActive();
-                var path = Path.Combine(PersistentData.Path, $"Screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                var path = ScreenshotFiles.PathFor(DateTime.Now);
                 var shot = Raylib.LoadImageFromScreen();
                 var ok = Raylib.ExportImage(shot, path);
                 Raylib.UnloadImage(shot);
@@ -181,23 +255,30 @@ public static class WindowHost
                 }
             }
 
-            if (LastFrame && options.ScreenshotPath != null)
+            DrawNotice();
+            var shotPath = Script?.PendingShot ?? (LastFrame ? options.ScreenshotPath : null);
+            if (shotPath != null)
             {
+                if (Script != null)
+                {
+                    Script.PendingShot = null;
+                }
+
                 // Read back before the buffers swap, so the picture is this frame; flush the 2D batch first,
                 // or whatever was drawn since the last flush (markers, the interface) is missing.
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
-                var dir = Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath));
+                var dir = Path.GetDirectoryName(Path.GetFullPath(shotPath));
                 if (!string.IsNullOrEmpty(dir))
                 {
                     Directory.CreateDirectory(dir);
                 }
 
-                ScreenshotFailed = !Raylib.ExportImage(image, options.ScreenshotPath);
+                ScreenshotFailed |= !Raylib.ExportImage(image, shotPath);
                 Raylib.UnloadImage(image);
                 if (ScreenshotFailed)
                 {
-                    Console.Error.WriteLine($"Could not write screenshot {options.ScreenshotPath}");
+                    Console.Error.WriteLine($"Could not write screenshot {shotPath}");
                 }
             }
 

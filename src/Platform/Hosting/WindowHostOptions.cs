@@ -18,6 +18,9 @@ public sealed class WindowHostOptions
 
     public int Seed { get; set; } = 1;
 
+    /// <summary>A session to play in the window, step by step (see the script runner); null: the player plays.</summary>
+    public string? ScriptPath { get; set; }
+
     /// <summary>Open at the size and mode the player left the window in last time, and remember them on closing.</summary>
     public bool RememberWindow { get; set; }
 

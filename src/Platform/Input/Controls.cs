@@ -24,7 +24,7 @@ public static class Controls
     public static readonly (string Keys, string Action)[] Everywhere =
     {
         ("Escape", "close the dialog, else go back"),
-        ("Enter", "press the dialog's highlighted button"),
+        ("Enter", "press the highlighted button"),
         ("F1", "show or hide the controls"),
         ("F3", "frames per second"),
         ("F11", "fullscreen"),

@@ -2,13 +2,13 @@ namespace BattleSim.Platform.Rendering;
 
 /// <summary>
 /// How big and how opaque an overhead badge is drawn at a distance from the camera: full size and fully
-/// shown near the fight, a little smaller and fading further off, gone beyond <see cref="FadeEnd"/>, so a
-/// far crowd is clear instead of a haze of badges.
+/// shown near the fight, smaller as it fades further off, gone beyond <see cref="FadeEnd"/>, so a far
+/// crowd is clear instead of a haze of small badges.
 /// </summary>
 public static class MarkerLayout
 {
-    /// <summary>Badges keep their full size up to this distance.</summary>
-    public const float FullSizeDistance = 30f;
+    /// <summary>Badges keep their full size and opacity up to this distance, then shrink as they fade.</summary>
+    public const float FullSizeDistance = FadeStart;
 
     /// <summary>Badges start to fade here...</summary>
     public const float FadeStart = 42f;

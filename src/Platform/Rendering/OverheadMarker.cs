@@ -52,6 +52,9 @@ public sealed class OverheadMarker : Component
     /// <summary>Height of the digits in pixels at the 720-pixel window height; scales with the window.</summary>
     public float TextSize { get; set; } = 18f;
 
+    /// <summary>Multiplies the distances at which the badge shrinks and fades (sparse markers may reach further).</summary>
+    public float Reach { get; set; } = 1f;
+
     /// <summary>Health left, from 0 to 1, as last reported.</summary>
     public float Health { get; private set; } = 1f;
 

@@ -303,7 +303,7 @@ public sealed class ParticleSystem : Component
             time += step;
             dt -= step;
             EmitBursts(time);
-            emitDebt += EmissionRate * step;
+            emitDebt += EmissionRate * RenderSettings.ParticleShare * step;
             var n = (int)emitDebt;
             emitDebt -= n;
             Emit(n);
@@ -330,7 +330,9 @@ public sealed class ParticleSystem : Component
     {
         while (nextBurst < Bursts.Count && Bursts[nextBurst].Time <= upTo)
         {
-            Emit(Bursts[nextBurst].Count);
+            // Low quality makes half the particles (at least one, so an effect still shows).
+            var c = Bursts[nextBurst].Count;
+            Emit(c <= 1 ? c : Math.Max(1, (int)MathF.Round(c * RenderSettings.ParticleShare)));
             nextBurst++;
         }
     }

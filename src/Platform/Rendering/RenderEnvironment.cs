@@ -26,6 +26,12 @@ public sealed class RenderEnvironment
     /// <summary>How far from the camera shadows are drawn.</summary>
     public float ShadowDistance { get; set; } = 70f;
 
+    /// <summary>
+    /// Lowest quality level at which this scene draws shadows. A scene light enough to afford them at the
+    /// default quality lowers it; the player's quality setting still rules above and below.
+    /// </summary>
+    public int ShadowsFromQuality { get; set; } = RenderSettings.ShadowQualityLevel;
+
     /// <summary>How dark full shadow is: 0 leaves only ambient light, 1 hides shadows.</summary>
     public float ShadowStrength { get; set; } = 0.75f;
 }

@@ -3,7 +3,10 @@ namespace BattleSim.Platform.Services;
 /// <summary>Program-wide switches: quit, frame rate, vertical sync, quality level, screen sleep.</summary>
 public static class Application
 {
-    private static int qualityLevel = 2;
+    /// <summary>The quality level a fresh run starts at.</summary>
+    public const int DefaultQualityLevel = 2;
+
+    private static int qualityLevel = DefaultQualityLevel;
 
     public static bool QuitRequested { get; private set; }
 
@@ -34,6 +37,6 @@ public static class Application
         TargetFrameRate = -1;
         VSync = true;
         NeverSleep = false;
-        qualityLevel = 2;
+        qualityLevel = DefaultQualityLevel;
     }
 }

@@ -14,6 +14,10 @@ public static class PersistentData
     /// <summary>Points the folder elsewhere for this process (tests); null returns to the default.</summary>
     public static void Override(string? path) => overridePath = path;
 
+    /// <summary>Where the folder is, without creating it (to name it in a message).</summary>
+    public static string Location => overridePath ?? Resolve();
+
+    /// <summary>The folder, created if missing; an input/output error when it cannot be (a file has its name).</summary>
     public static string Path
     {
         get

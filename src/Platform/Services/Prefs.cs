@@ -40,10 +40,44 @@ public static class Prefs
         loadedFrom = null;
     }
 
+    /// <summary>Writes the settings; a file that cannot be written is one logged error, the settings stay in memory.</summary>
     public static void Save()
     {
-        GameFiles.WriteAllTextAtomic(FilePath, JsonSerializer.Serialize(Values, new JsonSerializerOptions { WriteIndented = true }));
+        var json = JsonSerializer.Serialize(Values, new JsonSerializerOptions { WriteIndented = true });
+        string path;
+        try
+        {
+            path = FilePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FolderTrouble(e);
+            return;
+        }
+
+        try
+        {
+            GameFiles.WriteAllTextAtomic(path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Trouble("cannot write the settings file " + MessageText.Echo(path, 240) + ": " + GameFiles.Describe(e));
+        }
     }
+
+    private static readonly HashSet<string> Logged = new(StringComparer.Ordinal);
+
+    // Each trouble is logged once, however often the settings are touched.
+    private static void Trouble(string message)
+    {
+        if (Logged.Add(message))
+        {
+            Log.Error(message);
+        }
+    }
+
+    private static void FolderTrouble(Exception e) =>
+        Trouble("cannot use the data folder " + MessageText.Echo(PersistentData.Location, 240) + ": " + GameFiles.Describe(e) + "; settings are kept until the game closes");
 
     private static string FilePath => Path.Combine(PersistentData.Path, FileName);
 
@@ -51,7 +85,18 @@ public static class Prefs
     {
         get
         {
-            var path = FilePath;
+            string path;
+            try
+            {
+                path = FilePath;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // No data folder: the settings live in memory for this run.
+                FolderTrouble(e);
+                return values ??= new Dictionary<string, int>(StringComparer.Ordinal);
+            }
+
             if (values != null && loadedFrom == path)
             {
                 return values;
@@ -59,19 +104,23 @@ public static class Prefs
 
             values = new Dictionary<string, int>(StringComparer.Ordinal);
             loadedFrom = path;
-            if (File.Exists(path))
+            if (GameFiles.Kind(path) != FileKind.None)
             {
                 try
                 {
-                    var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+                    var read = JsonSerializer.Deserialize<Dictionary<string, int>>(GameFiles.DecodeUtf8Strict(GameFiles.ReadRegularFile(path)));
                     if (read != null)
                     {
                         values = new Dictionary<string, int>(read, StringComparer.Ordinal);
                     }
                 }
-                catch (JsonException e)
+                catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException)
                 {
-                    Log.Warning($"Settings file {path} is damaged and was ignored: {e.Message}");
+                    Log.Warning($"Settings file {path} is damaged and was ignored: {MessageText.Echo(e.Message, 200)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Trouble("cannot read the settings file " + MessageText.Echo(path, 240) + ": " + GameFiles.Describe(e));
                 }
             }
 

@@ -12,6 +12,7 @@ public sealed class Clock
 
     private float timeScale = 1f;
     private float playSpeed = 1f;
+    private float lockstep;
 
     public double GameTime { get; private set; }
     public double UnscaledTime { get; private set; }
@@ -57,13 +58,33 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// When above zero, every frame takes exactly this much game time (times the time scale) whatever
+    /// the real frame took, so a battle depends on the count of frames only and plays out the same
+    /// every time. The play speed then sets how many frames a real second holds (the window's frame
+    /// rate) instead of stretching them; pause gives frames of no game time. 0 is the real clock.
+    /// </summary>
+    public float Lockstep
+    {
+        get => lockstep;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f || value > MaxFrameTime)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A lockstep frame is 0 (off) to 0.1 s.");
+            }
+
+            lockstep = value;
+        }
+    }
+
     /// <summary>Starts a frame of <paramref name="realSeconds"/> of real time, clamped to 0.1 s.</summary>
     internal void BeginFrame(float realSeconds)
     {
         var real = Math.Clamp(realSeconds, 0f, MaxFrameTime);
         UnscaledDeltaTime = real;
         ViewDeltaTime = real * timeScale;
-        DeltaTime = real * timeScale * playSpeed;
+        DeltaTime = lockstep > 0f ? (playSpeed > 0f ? lockstep * timeScale : 0f) : real * timeScale * playSpeed;
         UnscaledTime += real;
         GameTime += DeltaTime;
         Accumulator += DeltaTime;

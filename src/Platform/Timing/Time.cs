@@ -22,6 +22,13 @@ public static class Time
     /// <summary>Frame time at the game's time scale but not the viewer's play speed: cameras move by it, also while paused.</summary>
     public static float ViewDeltaTime => C.ViewDeltaTime;
 
+    /// <summary>Fixed game time per frame (0: the real clock); see <see cref="Clock.Lockstep"/>.</summary>
+    public static float Lockstep
+    {
+        get => C.Lockstep;
+        set => C.Lockstep = value;
+    }
+
     /// <summary>The viewer's speed multiplying <see cref="TimeScale"/>: 0 pauses, 2 doubles. 1 unless a player picks another.</summary>
     public static float PlaySpeed
     {

@@ -150,6 +150,50 @@ internal sealed class UiPainter : IUiVisitor
 
     public void PaintText(Text text, in UiNode node, Color color) => PaintGlyphs(text, node, color, Vector2.Zero);
 
+    /// <summary>A quad per segment, and a square at every joint so turns show no gap.</summary>
+    public void PaintPolyline(Polyline line, in UiNode node, Color color)
+    {
+        var pts = line.Points;
+        if (color.A <= 0f || pts.Count == 0)
+        {
+            return;
+        }
+
+        var r = node.Local;
+        var half = line.Width * 0.5f;
+        Vector2 At(Vector2 p) => new(r.Min.X + (p.X * r.Width), r.Min.Y + (p.Y * r.Height));
+        for (var i = 0; i < pts.Count; i++)
+        {
+            var a = At(pts[i]);
+            Quad(node, a + new Vector2(-half, -half), a + new Vector2(half, -half), a + new Vector2(half, half), a + new Vector2(-half, half), color);
+            if (i + 1 >= pts.Count)
+            {
+                break;
+            }
+
+            var b = At(pts[i + 1]);
+            var d = b - a;
+            var len = d.Length();
+            if (len < 1e-4f)
+            {
+                continue;
+            }
+
+            var n = new Vector2(-d.Y, d.X) / len * half;
+            Quad(node, a + n, b + n, b - n, a - n, color);
+        }
+    }
+
+    private void Quad(in UiNode node, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        var va = UiDrawList.Vertex(Px(node, a), Vector2.Zero, color);
+        var vb = UiDrawList.Vertex(Px(node, b), Vector2.Zero, color);
+        var vc = UiDrawList.Vertex(Px(node, c), Vector2.Zero, color);
+        var vd = UiDrawList.Vertex(Px(node, d), Vector2.Zero, color);
+        list.Triangle(null, va, vb, vc);
+        list.Triangle(null, va, vc, vd);
+    }
+
     private void PaintShadow(Graphic g, Shadow shadow, in UiNode node)
     {
         var c = shadow.Color.WithAlpha(shadow.Color.A * node.Alpha);

@@ -50,6 +50,55 @@ public class CommandLineTests
         Assert.Contains("units.csv", err.ToString());
     }
 
+    [Theory]
+    [InlineData("--scene\u001b[31m")]
+    [InlineData("--bogus\nsecond line")]
+    public void AnOptionWithControlCharactersIsEchoedEscapedOnOneLine(string option)
+    {
+        var (code, lines) = RunCapturingErrors(option + new string('x', 100_000));
+        Assert.Equal(2, code);
+        var line = Assert.Single(lines);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.Contains("characters)", line);
+        Assert.True(line.Length < 300, $"{line.Length} characters");
+    }
+
+    // Without a display the window library crashes the process inside its start; say why instead.
+    [Fact]
+    public void WithoutADisplayTheWindowIsNotOpenedAndTheReasonGiven()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, lines) = RunCapturingErrors("--frames", "1");
+            Assert.Equal(2, code);
+            Assert.Equal("BattleSim: no display: run with --headless, or under xvfb-run", Assert.Single(lines));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    private static (int Code, string[] Lines) RunCapturingErrors(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            return (BattleSim.App.Program.Run(args), err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
     [Fact]
     public void HeadlessRunOfAFlowSceneSucceeds()
     {

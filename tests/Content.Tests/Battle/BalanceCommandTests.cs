@@ -20,7 +20,7 @@ public class BalanceCommandTests
         var dir = Directory.CreateTempSubdirectory("battlesim-balance");
         try
         {
-            var (code, output, err) = Run("--budget", "120", "--runs", "2", "--out", dir.FullName, "--max-seconds", "60");
+            var (code, output, err) = Run("--budget", "120", "--runs", "2", "--out", dir.FullName, "--max-seconds", "60", "--types", "Swordsman,Spearman,Giant,Healer");
             Assert.True(code == 0, err);
             Assert.StartsWith("wrote balance.csv, balance.json and balance.png", output);
             Assert.Contains("balance: 12 of 12 runs", err);

@@ -88,6 +88,27 @@ public sealed class BattleLookTests : IDisposable
     }
 
     [Fact]
+    public void InTheDefaultViewAtTheReferenceSizeTheNearArmysBadgesHaveDigitsOfSixteenPixels()
+    {
+        var (host, _, cam, _) = StartBattle();
+        using var _ = host;
+        var manager = NPCManager.Instance!;
+        var sizes = new List<(float Digits, float Alpha)>();
+        foreach (var n in manager.TeamA_NPC.Concat(manager.TeamB_NPC))
+        {
+            var marker = n.AI.GetComponent<OverheadMarker>()!;
+            var distance = cam.WorldToScreenPoint(marker.WorldPosition).Z;
+            sizes.Add(MarkerLayout.Badge(distance, 720f, marker.TextSize));
+        }
+
+        // Every badge either reads at 16 pixels or has faded out entirely: no small far haze.
+        var legible = sizes.Count(s => s.Digits >= 16f && s.Alpha >= 0.99f);
+        Assert.True(legible >= manager.TeamA_NPC.Count / 2, $"only {legible} badges read at 16 px in the default view");
+        Assert.All(sizes, s => Assert.True(s.Digits >= 16f * MarkerLayout.FarScale - 0.01f));
+        Assert.All(sizes.Where(s => s.Digits < 16f * 0.9f), s => Assert.True(s.Alpha < 0.8f, $"a small badge at alpha {s.Alpha}"));
+    }
+
+    [Fact]
     public void FFramesEveryLivingUnitAtTheStartAndLateInTheFight()
     {
         var (host, input, cam, move) = StartBattle();

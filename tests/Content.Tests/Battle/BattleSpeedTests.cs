@@ -22,6 +22,12 @@ public class BattleSpeedTests
         Assert.True(host.RunUntil(() => GameManager.Instance.BattleStarted, 10 * 50), "the fight did not start");
         var controls = GameObject.FindObjectOfType<BattleSpeedControls>()!;
 
+        // Space on the frame the fight starts was the fight control, not a pause.
+        input.SetKey(KeyCode.Space, true);
+        host.RunFrames(1);
+        input.SetKey(KeyCode.Space, false);
+        Assert.Equal((1f, false), (Time.PlaySpeed, controls.Paused));
+
         void Press(KeyCode key)
         {
             input.SetKey(key, true);
@@ -49,15 +55,16 @@ public class BattleSpeedTests
         Assert.Equal(4f, Time.PlaySpeed);
 
         // The end cinematic halves the game's own time scale; the picked speed stays on top of it.
+        // A watched battle runs in lockstep: the speed sets how many frames a second holds, each the same.
         var action = GameObject.FindObjectOfType<ActionCamera>(includeInactive: true)!;
         action.GameObject.Transform.Parent!.GameObject.SetActive(true);
         action.SetTarget(NPCManager.Instance!.carrotATransform!);
         host.RunFrames(1);
-        Assert.Equal(0.02f * 0.5f * 4f, Time.DeltaTime, 5);
-        host.RunSeconds(1.25f / 2f + 0.1f);
+        Assert.Equal(Time.Lockstep * 0.5f, Time.DeltaTime, 5);
+        host.RunFrames((int)(1.25f / (Time.Lockstep * 0.5f)) + 2);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(4f, Time.PlaySpeed);
-        Assert.Equal(0.08f, Time.DeltaTime, 5);
+        Assert.Equal(Time.Lockstep, Time.DeltaTime, 5);
 
         // Leaving the battle leaves normal speed behind.
         SceneManager.LoadScene(BackToStart.StartSceneName);

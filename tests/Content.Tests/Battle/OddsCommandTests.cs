@@ -39,7 +39,7 @@ public class OddsCommandTests
     [InlineData(new[] { "--a", "9,0,0", "--b", "0,0,0", "--runs", "many" }, "odds: --runs needs a whole number from 1 to 10000, not 'many'")]
     [InlineData(new[] { "--a", "9,0,0", "--b", "0,0,0", "--fast" }, "odds: unknown option '--fast'")]
     [InlineData(new[] { "--a", ";", "--b", "0,0,0" }, "odds: --a: the army has no unit")]
-    [InlineData(new[] { "--a", "9,0,0", "--b", "0,9,0" }, "odds: --b: placement text '0,9,0' names unit type 9")]
+    [InlineData(new[] { "--a", "9,0,0", "--b", "0,99,0" }, "odds: --b: placement text '0,99,0' names unit type 99")]
     public void BadInputIsOneLineAndExitTwo(string[] args, string reason)
     {
         var (code, output, err) = Run(SimulateWorker.Self(), args);

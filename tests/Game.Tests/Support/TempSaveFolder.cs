@@ -16,6 +16,9 @@ internal sealed class TempSaveFolder : IDisposable
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "battlesim-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
         PersistentData.Override(Path);
+        Rally_SaveLoad.ForgetTrouble();
+        Notices.Clear();
+        GameFiles.Fault = null;
         SaveData.Instance = new SaveData();
         GameManager.Reset();
         Assets.Unregister(GameMeta.DatabaseAssetName);
@@ -35,6 +38,10 @@ internal sealed class TempSaveFolder : IDisposable
     public void Dispose()
     {
         PersistentData.Override(null);
+        Rally_SaveLoad.ForgetTrouble();
+        Notices.Clear();
+        GameFiles.Fault = null;
+        FileFaults.Undo(Path);
         SaveData.Instance = new SaveData();
         GameManager.Reset();
         Assets.Unregister(GameMeta.DatabaseAssetName);

@@ -86,20 +86,77 @@ public class SaveLoadTests
         SaveData.Instance = Progress();
         Rally_SaveLoad.SaveProgress();
         EditSave(folder, edit);
+        var edited = File.ReadAllBytes(folder.SaveFile);
         using var log = Log.Capture();
 
         SaveData.Instance = new SaveData();
         Rally_SaveLoad.LoadProgress();
 
         Assert.True(log.Contains(LogLevel.Warning, "Save file modification detected, Resetting your progress !"), what);
-        Assert.True(log.Contains(LogLevel.Info, "Game Load Successful --> " + folder.SaveFile));
+        // What happened is a new game, so the log says so and not that the old one loaded.
+        Assert.True(log.Contains(LogLevel.Info, "New Game Creation Successful --> " + folder.SaveFile));
+        Assert.False(log.ContainsStart(LogLevel.Info, "Game Load Successful"));
         AssertNewGame(SaveData.Instance);
+
+        // A digest also fails on disk damage: the failing file is kept byte for byte.
+        Assert.Equal(edited, File.ReadAllBytes(Path.Combine(folder.Path, "SavedGame.tampered.json")));
         // The rewritten file is a clean new game that loads without complaint.
         var again = new SaveData();
         Assert.True(Rally_SaveLoad.TryOverwrite(again, folder.ReadSave(), out _));
         AssertNewGame(again);
         Assert.Equal(Rally_SaveLoad.HashGenerator(Rally_SaveLoad.SaveObjectJSON()), again.hashOfSaveData);
-        Assert.Equal(new[] { Rally_SaveLoad.SaveFileName }, folder.FileNames());
+        Assert.Equal(new[] { "SavedGame.json", "SavedGame.tampered.json" }, folder.FileNames());
+    }
+
+    [Fact]
+    public void ACopyOfATamperedFileNeverReplacesAnEarlierCopy()
+    {
+        using var folder = new TempSaveFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "SavedGame.tampered.json"), "earlier");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "SavedGame.tampered-2.json"));
+        SaveData.Instance = Progress();
+        Rally_SaveLoad.SaveProgress();
+        EditSave(folder, f => f["Gems"] = 5);
+        var edited = File.ReadAllBytes(folder.SaveFile);
+
+        SaveData.Instance = new SaveData();
+        Rally_SaveLoad.LoadProgress();
+
+        Assert.Equal("earlier", File.ReadAllText(Path.Combine(folder.Path, "SavedGame.tampered.json")));
+        Assert.Equal(edited, File.ReadAllBytes(Path.Combine(folder.Path, "SavedGame.tampered-3.json")));
+        AssertNewGame(SaveData.Instance);
+    }
+
+    // A byte that is not UTF-8 inside the digest or a guarded member's name: read leniently it
+    // became a replacement character, the JSON still parsed, the digest failed and the file was
+    // deleted with no copy. Read strictly it is damage, and the file is kept.
+    [Theory]
+    [InlineData("digest")]
+    [InlineData("member name")]
+    [InlineData("unguarded member name")]
+    public void ABadByteMakesTheFileDamagedAndItIsKeptByteForByte(string where)
+    {
+        using var folder = new TempSaveFolder();
+        SaveData.Instance = Progress();
+        Rally_SaveLoad.SaveProgress();
+        var bytes = File.ReadAllBytes(folder.SaveFile);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        var at = where switch
+        {
+            "digest" => text.IndexOf("\"hashOfSaveData\": \"", StringComparison.Ordinal) + 22,
+            "member name" => text.IndexOf("\"Gems\"", StringComparison.Ordinal) + 2,
+            _ => text.IndexOf("\"qualitysetting\"", StringComparison.Ordinal) + 3,
+        };
+        bytes[at] = 0xFF;
+        File.WriteAllBytes(folder.SaveFile, bytes);
+        using var log = Log.Capture();
+
+        SaveData.Instance = new SaveData();
+        Rally_SaveLoad.LoadProgress();
+
+        Assert.True(log.ContainsStart(LogLevel.Warning, "Save file could not be read (not UTF-8 text"), where);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(folder.Path, "SavedGame.damaged.json")));
+        AssertNewGame(SaveData.Instance);
     }
 
     public static TheoryData<string, Action<JsonObject>, Action<SaveData>> FreeEdits => new()
@@ -202,7 +259,8 @@ public class SaveLoadTests
         Rally_SaveLoad.LoadProgress();
 
         Assert.True(log.Contains(LogLevel.Warning, "Save file modification detected, Resetting your progress !"), what);
-        Assert.True(log.Contains(LogLevel.Info, "Game Load Successful --> " + folder.SaveFile));
+        Assert.True(log.Contains(LogLevel.Info, "New Game Creation Successful --> " + folder.SaveFile));
+        Assert.False(log.ContainsStart(LogLevel.Info, "Game Load Successful"));
         AssertNewGame(SaveData.Instance);
         Assert.Equal(new[] { "SavedGame.damaged.json", "SavedGame.json" }, folder.FileNames());
         Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder.Path, "SavedGame.damaged.json")));

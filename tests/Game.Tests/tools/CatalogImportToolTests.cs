@@ -1,5 +1,6 @@
 using BattleSim.Game.catalog;
 using BattleSim.Game.tools;
+using BattleSim.Game.Tests.Support;
 using BattleSim.Platform.Services;
 
 namespace BattleSim.Game.Tests.tools;
@@ -98,6 +99,17 @@ public sealed class CatalogImportToolTests : IDisposable
     [InlineData("1,A,Melee,1,1,1,1,1,1,1,1\n-1,B,Melee,1,1,1,1,1,1,1,1\n", "units.csv:3: CharacterID: must be 1 or more")]
     [InlineData("1,,Melee,1,1,1,1,1,1,1,1\n", "units.csv:2: Name: is empty")]
     [InlineData("\n\n", "units.csv: no unit rows")]
+    [InlineData("1,A,Melee,1,1,1,1,1,1\n", "units.csv:2: Coins: missing; the row has 9 of the header's 11 fields")]
+    [InlineData("1,A,Melee,1,1,1,1,1,1,1,\n", "units.csv:2: Gems: missing; the row has 10 of the header's 11 fields")]
+    [InlineData("1,A,Melee,1,1,1,1,1,1,1,1\n1,A,Mel", "units.csv:3: Upgrades: missing; the row has 3 of the header's 11 fields")]
+    [InlineData("1,A,Melee,1,,1,1,1,1,1,1\n", "units.csv:2: Health: is empty")]
+    [InlineData("1,A,Melee,1,0,1,1,1,1,1,1\n", "units.csv:2: Health: must be above 0, not 0")]
+    [InlineData("1,A,Melee,1,1,1,-2,1,1,1,1\n", "units.csv:2: Speed: must be above 0, not -2")]
+    [InlineData("1,A,Melee,1,1,1,1,1,0,1,1\n", "units.csv:2: AttackDelay: must be above 0, not 0")]
+    [InlineData("1,A,Melee,1,1,-1,1,1,1,1,1\n", "units.csv:2: Damage: must be 0 or more, not -1")]
+    [InlineData("1,A,Melee,1,1,1,1,1,1,-5,1\n", "units.csv:2: Coins: must be 0 or more")]
+    [InlineData("1,A,Melee,1,1,1,1,1,1,1,1\n1,A,Melee\u001b[2J\n,2,1,1,1,1,1,1,1,1\n", "units.csv:3: Upgrades: missing")]
+    [InlineData("1,\"A\u0007B\",Oops\u001b,1,1,1,1,1,1,1,1\n", "units.csv:2: Type: \"Oops\\u001b\" is not a unit class")]
     public void A_bad_table_is_one_line_with_file_line_and_field_and_the_asset_stays(string body, string error)
     {
         Assert.Equal(0, Import("1,Old,Melee,1,1,1,1,1,1,1,1\n"));
@@ -113,6 +125,104 @@ public sealed class CatalogImportToolTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(AssetPath));
         Assert.False(Directory.Exists(BackupDir));
     }
+
+    [Fact]
+    public void Prices_of_zero_are_allowed()
+    {
+        Assert.Equal(0, Import("1,A,Melee,1,1,0,1,0,1,0,0\n"));
+        Assert.Equal(string.Empty, stderr.ToString());
+    }
+
+    [Fact]
+    public void Out_without_a_folder_says_so()
+    {
+        Assert.Equal(2, Run(dir.File("units.csv", Header + "1,A,Melee,1,1,1,1,1,1,1,1\n"), "--out"));
+        Assert.Contains("--out needs a folder", stderr.ToString());
+        Assert.DoesNotContain("unexpected argument", stderr.ToString());
+    }
+
+    [Fact]
+    public void A_long_or_broken_argument_is_echoed_on_one_line_and_shortened()
+    {
+        Assert.Equal(2, Run("a.csv", "x\ny" + new string('z', 100_000)));
+        var message = stderr.ToString();
+        Assert.Single(message.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("x\\ny", message);
+        Assert.Contains("(100003 characters)", message);
+        Assert.True(message.Length < 400, $"{message.Length} characters");
+    }
+
+    public static TheoryData<string> WriteFaults => new() { "resources read-only", "asset is a folder", "backup folder is a file" };
+
+    // A failing import must leave nothing new: no backup copy, no temporary file, no folder.
+    [Theory]
+    [MemberData(nameof(WriteFaults))]
+    public void A_failed_write_leaves_nothing_new_behind(string fault)
+    {
+        var resources = Path.GetDirectoryName(AssetPath)!;
+        try
+        {
+            if (fault == "asset is a folder")
+            {
+                Directory.CreateDirectory(AssetPath);
+            }
+            else
+            {
+                Assert.Equal(0, Import("1,Old,Melee,1,1,1,1,1,1,1,1\n"));
+                if (fault == "resources read-only")
+                {
+                    FileFaults.ReadOnlyFolder(resources);
+                }
+                else
+                {
+                    File.WriteAllText(BackupDir, "in the way");
+                }
+            }
+
+            var before = Tree();
+            stderr.GetStringBuilder().Clear();
+
+            Assert.Equal(2, Import("1,Old,Melee,1,2,2,2,2,2,2,2\n"));
+
+            Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("GameMeta.asset", stderr.ToString());
+            FileFaults.Undo(resources);
+            Assert.Equal(before, Tree());
+        }
+        finally
+        {
+            FileFaults.Undo(resources);
+        }
+    }
+
+    // Built in one pass, the entries are exactly those the importer's own type-by-type walk builds.
+    [Fact]
+    public void Grouping_in_one_pass_gives_the_importer_s_entries()
+    {
+        var body = string.Concat(Enumerable.Range(0, 300).Select(i => $"{(i * 7 % 40) + 1},U{i % 40},{(i % 3 == 0 ? "Healer" : "Melee")},{(i % 4) + 1},{i + 1},{i},{1 + (i % 5)},{i * 2},{1 + (i % 3)},{i},{i * 10}\n"));
+        var csv = dir.File("many.csv", Header + body);
+        Assert.Equal(0, Run(csv, "--out", Out));
+
+        var importer = new ReadDataFromJSON();
+        importer.GetData(csv);
+        var expected = new GameMetaAsset();
+        expected.SetMeta(importer.GetFinalReadMeta()!);
+        var written = GameMetaAsset.FromJson(File.ReadAllText(AssetPath)).MetaData;
+        Assert.Equal(40, written.Count);
+        for (var i = 0; i < written.Count; i++)
+        {
+            var want = expected.MetaData[i];
+            Assert.Equal((want.CharacterName, want.CharacterType), (written[i].CharacterName, written[i].CharacterType));
+            Assert.Equal(
+                want.CharacterAttributes.Select(a => (a.UpgradeLevel, a.Health, a.Damage, a.Speed, a.AttackRange, a.AttackDelay, a.CoinsPrice, a.GemsPrice)),
+                written[i].CharacterAttributes.Select(a => (a.UpgradeLevel, a.Health, a.Damage, a.Speed, a.AttackRange, a.AttackDelay, a.CoinsPrice, a.GemsPrice)));
+        }
+    }
+
+    private string[] Tree() => !Directory.Exists(Out) ? Array.Empty<string>() : Directory.EnumerateFileSystemEntries(Out, "*", SearchOption.AllDirectories)
+        .Order(StringComparer.Ordinal)
+        .Select(p => Path.GetRelativePath(Out, p) + (Directory.Exists(p) ? "/" : " " + Convert.ToHexString(File.ReadAllBytes(p))))
+        .ToArray();
 
     [Theory]
     [InlineData("CharacterID,Name,Type,Upgrades,Health,Damage,Speed,Range,Coins,Gems\n1,A,Melee,1,1,1,1,1,1,1\n", "units.csv:1: AttackDelay: column missing from the header")]

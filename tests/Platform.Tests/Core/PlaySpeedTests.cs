@@ -49,4 +49,26 @@ public class PlaySpeedTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.PlaySpeed = speed);
         Assert.Equal(1f, Time.PlaySpeed);
     }
+
+    [Fact]
+    public void InLockstepEveryFrameTakesTheSameGameTimeWhateverTheRealFrameTook()
+    {
+        var host = new HeadlessHost(0.02f);
+        Time.Lockstep = 0.02f;
+        foreach (var (real, speed, expected) in new[] { (0.005f, 1f, 0.02f), (0.09f, 1f, 0.02f), (0.03f, 4f, 0.02f), (0.03f, 0.5f, 0.02f), (0.03f, 0f, 0f) })
+        {
+            host.FrameTime = real;
+            Time.PlaySpeed = speed;
+            host.RunFrames(1);
+            Assert.Equal(expected, Time.DeltaTime, 5);
+            Assert.Equal(real, Time.ViewDeltaTime, 5);
+        }
+
+        // The game's own slow motion still halves it.
+        Time.PlaySpeed = 1f;
+        Time.TimeScale = 0.5f;
+        host.RunFrames(1);
+        Assert.Equal(0.01f, Time.DeltaTime, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.Lockstep = 0.5f);
+    }
 }

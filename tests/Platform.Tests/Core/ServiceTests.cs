@@ -1,4 +1,5 @@
 using BattleSim.Platform.Hosting;
+using System.Text;
 using BattleSim.Platform.Services;
 
 namespace BattleSim.Platform.Tests.Core;
@@ -35,6 +36,46 @@ public sealed class ServiceTests : IDisposable
         using var log = Log.Capture();
         Assert.Equal(0, Prefs.GetInt("Music"));
         Assert.Single(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void SettingsWithoutAUsableFolderLiveInMemoryWithOneError()
+    {
+        var file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        PersistentData.Override(file);
+        Prefs.Reload();
+        using var log = Log.Capture();
+
+        Prefs.SetInt("Music", 1);
+        Prefs.SetInt("Music", 0);
+
+        Assert.Equal(0, Prefs.GetInt("Music"));
+        Assert.Contains(file, Assert.Single(log.At(LogLevel.Error)).Message);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void OnlyRegularFilesAreRead()
+    {
+        var folder = Path.Combine(dir, "folder");
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(Path.Combine(dir, "dangling"), Path.Combine(dir, "gone"));
+        File.WriteAllText(Path.Combine(dir, "file"), "ok");
+
+        Assert.Equal(FileKind.Folder, GameFiles.Kind(folder));
+        Assert.Equal(FileKind.DanglingLink, GameFiles.Kind(Path.Combine(dir, "dangling")));
+        Assert.Equal(FileKind.None, GameFiles.Kind(Path.Combine(dir, "none")));
+        Assert.Equal(FileKind.Regular, GameFiles.Kind(Path.Combine(dir, "file")));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(FileKind.Special, GameFiles.Kind("/dev/null"));
+            Assert.Throws<IOException>(() => GameFiles.ReadRegularFile("/dev/zero"));
+        }
+
+        Assert.Throws<IOException>(() => GameFiles.ReadRegularFile(folder));
+        Assert.Throws<DecoderFallbackException>(() => GameFiles.DecodeUtf8Strict(new byte[] { 0x7b, 0xff, 0x7d }));
+        Assert.Equal("{}", GameFiles.DecodeUtf8Strict(new byte[] { 0xef, 0xbb, 0xbf, 0x7b, 0x7d }));
     }
 
     [Fact]

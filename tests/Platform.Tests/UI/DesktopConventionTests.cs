@@ -185,6 +185,18 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.Equal((1280, 720, true), WindowSettings.Load(1280, 720));
     }
 
+    [Fact]
+    public void ScreenshotsGoIntoTheDataFolderUnderTheirTimeAndNeverOverwrite()
+    {
+        var at = new DateTime(2026, 12, 24, 8, 5, 9, 42);
+        var first = ScreenshotFiles.PathFor(at);
+        Assert.Equal(Path.Combine(dir, "Screenshot-20261224-080509-042.png"), first);
+        File.WriteAllBytes(first, new byte[] { 1 });
+        var second = ScreenshotFiles.PathFor(at);
+        Assert.NotEqual(first, second);
+        Assert.StartsWith(Path.Combine(dir, "Screenshot-20261224-080509-042"), second);
+    }
+
     private sealed class KeyProbe : Component
     {
         public Action? OnEscape;

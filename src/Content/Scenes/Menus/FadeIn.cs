@@ -18,7 +18,7 @@ public sealed class FadeIn : Component
 
         group.Alpha = 0f;
         Tween.Alpha(GameObject, () => group.Alpha, a => group.Alpha = a, 1f, Seconds).SetUnscaledTime();
-        if (Transform.ChildCount > 0 && Transform.GetChild(0).GameObject is { } card)
+        if (Transform.FindDeep("Card")?.GameObject is { } card)
         {
             card.Transform.LocalScale = new System.Numerics.Vector3(0.94f);
             Tween.Scale(card, System.Numerics.Vector3.One, Seconds).SetEase(Ease.OutBack).SetUnscaledTime();

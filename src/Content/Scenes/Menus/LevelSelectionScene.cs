@@ -20,6 +20,7 @@ public static class LevelSelectionScene
     /// <summary>Cards on the strip; levels past <see cref="PlayableLevels"/> stay locked.</summary>
     public static int ButtonCount => Math.Max(10, PlayableLevels);
 
+    /// <summary>Levels that exist (the campaign sets it).</summary>
     public static int PlayableLevels { get; set; } = 6;
 
     public static readonly Vector2 CardSize = new(240f, 300f);

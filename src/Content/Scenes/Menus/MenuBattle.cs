@@ -21,6 +21,16 @@ public sealed class MenuBattle : Component
     /// <summary>Seconds the units get to land before they are started.</summary>
     public const float LandingSeconds = 1.5f;
 
+    /// <summary>Seconds the field stays still after a side is gone, before both armies line up again.</summary>
+    public const float RestartSeconds = 5f;
+
+    private BattleDirector? director;
+    private bool fighting;
+    private float overFor;
+
+    /// <summary>Battles fought on this menu so far (the first included).</summary>
+    public int Rounds { get; private set; }
+
     public static void Build()
     {
         // The demonstration is not a game: it leaves the game state's sandbox switch as it was.
@@ -36,8 +46,12 @@ public sealed class MenuBattle : Component
             StartDelay = float.MaxValue,
         });
         GameManager.Instance.Sandbox = sandbox;
-        director.GameObject.AddComponent<MenuBattle>();
+        director.GameObject.AddComponent<MenuBattle>().director = director;
 
+        // The battle's own meadow and woods around the two armies.
+        var width = Rows * 2f;
+        var back = 7f + (CellsPerRow * 2f);
+        Landscape.Build((width * 0.5f) + 24f, back + 18f);
         SceneKit.AddSun(45f, -40f, 1.1f);
         RenderSettings.AmbientColor = new Color(0.4f, 0.44f, 0.54f);
         var cam = SceneKit.AddCamera(new Vector3(30f, 14f, -20f), Vector3.Zero, 45f);
@@ -74,9 +88,58 @@ public sealed class MenuBattle : Component
 
     protected override void Start() => StartCoroutine(Begin());
 
+    // Once a side is gone the field rests a moment, then both armies line up and fight again.
+    protected override void Update()
+    {
+        var m = director?.Manager;
+        if (!fighting || m == null || (m.TeamACount > 0 && m.TeamBCount > 0))
+        {
+            return;
+        }
+
+        overFor += Time.DeltaTime;
+        if (overFor >= RestartSeconds)
+        {
+            Restart(m);
+        }
+    }
+
     private IEnumerator Begin()
     {
+        Rounds++;
         yield return new WaitForSeconds(LandingSeconds);
         new GameObject("StartFightForMainMenu").AddComponent<StartFightForMainMenu>();
+
+        // The battle manager moves units only while a fight runs; the menu's battle is one.
+        GameManager.Instance.BattleStarted = true;
+        fighting = true;
+        overFor = 0f;
     }
+
+    private void Restart(Game.battle.NPCManager m)
+    {
+        fighting = false;
+        GameManager.Instance.BattleStarted = false;
+        foreach (var side in new[] { m.TeamA_NPC, m.TeamB_NPC })
+        {
+            foreach (var unit in side.ToArray())
+            {
+                m.RemoveFromNPCList(unit.AI.Team, unit.AI, unit.AITransform);
+            }
+        }
+
+        foreach (var parent in new[] { director!.UnitsA, director.UnitsB })
+        {
+            for (var i = parent!.ChildCount - 1; i >= 0; i--)
+            {
+                GameObject.Destroy(parent.GetChild(i).GameObject);
+            }
+        }
+
+        BattleDirector.Place(director.Setup.ArmyA, Game.battle.NPCTeams.TeamA, m.GridA!.Transform, director.UnitsA);
+        BattleDirector.Place(director.Setup.ArmyB, Game.battle.NPCTeams.TeamB, m.GridB!.Transform, director.UnitsB);
+        StartCoroutine(Begin());
+    }
+
+    protected override void OnDestroy() => GameManager.Instance.BattleStarted = false;
 }

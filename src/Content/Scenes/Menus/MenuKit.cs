@@ -127,20 +127,28 @@ public static class MenuKit
     /// </summary>
     public static (GameObject Root, Transform Card) Dialog(Transform canvas, string name, string title, Vector2 size)
     {
-        var root = Ui.CreateImage(name, canvas, new Color(0.02f, 0.03f, 0.08f, 0.72f));
-        root.RectTransform.Stretch();
-        root.GameObject.AddComponent<PanelGroup>();
-        root.GameObject.AddComponent<FadeIn>();
-        var card = Ui.CreatePanel("Card", root.Transform);
+        // Each dialog is a canvas of its own above the screen's, later ones above earlier ones.
+        _ = canvas;
+        var layer = Ui.CreateCanvas(name, DialogOrder());
+        layer.GameObject.AddComponent<PanelGroup>();
+        layer.GameObject.AddComponent<FadeIn>();
+        layer.GameObject.AddComponent<Dialog>();
+        var dim = Ui.CreateImage("Dim", layer.Transform, new Color(0.02f, 0.03f, 0.08f, 0.72f));
+        dim.RectTransform.Stretch();
+        var card = Ui.CreatePanel("Card", dim.Transform);
         card.Centre(new Vector2(0.5f, 0.5f), 0f, 0f, size.X, size.Y);
         var t = Ui.CreateText("Title", card.Transform, title, 48f, UiTheme.TextColor, TextAnchor.MiddleCenter, FontStyle.Bold);
         t.Centre(new Vector2(0.5f, 1f), 0f, -56f, size.X - 80f, 64f);
         var rule = Ui.CreateImage("Rule", card.Transform, Gold.WithAlpha(0.5f));
         rule.RaycastTarget = false;
         rule.Centre(new Vector2(0.5f, 1f), 0f, -100f, size.X - 120f, 3f);
-        root.GameObject.SetActive(false);
-        return (root.GameObject, card.Transform);
+        layer.GameObject.SetActive(false);
+        return (layer.GameObject, card.Transform);
     }
+
+    private static int dialogs;
+
+    private static int DialogOrder() => 100 + (dialogs++ % 800);
 
     /// <summary>Body text of a dialog, under its title.</summary>
     public static Text DialogText(Transform card, string text, float width, float height, float y = -130f)
@@ -153,10 +161,12 @@ public static class MenuKit
     /// <summary>The loading panel: a dark screen with a filling bar; returns the panel and the bar.</summary>
     public static (GameObject Panel, Image Bar) LoadingPanel(Transform canvas)
     {
-        var root = Ui.CreateImage("LoadingScreen", canvas, Color.FromHex("#0B1226"));
+        _ = canvas;
+        var layer = Ui.CreateCanvas("LoadingScreen", 950);
+        var root = Ui.CreateImage("Screen", layer.Transform, Color.FromHex("#0B1226"));
         root.BottomColor = Color.FromHex("#05080F");
         root.RectTransform.Stretch();
-        root.GameObject.AddComponent<PanelGroup>();
+        layer.GameObject.AddComponent<PanelGroup>();
         var title = Ui.CreateText("Loading", root.Transform, "LOADING · 加载中", 52f, UiTheme.TextColor, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.Centre(new Vector2(0.5f, 0.5f), 0f, 80f, 900f, 70f);
         var track = Ui.CreateImage("Track", root.Transform, UiTheme.Track, ImageShape.RoundedRectangle, 18f);
@@ -171,8 +181,8 @@ public static class MenuKit
         bar.RectTransform.Stretch(6f, 6f, 6f, 6f);
         var tip = Ui.CreateText("Tip", root.Transform, "Tip: healers keep the front line standing. 提示：治疗者让前线屹立不倒。", 28f, UiTheme.TextDim, TextAnchor.MiddleCenter);
         tip.Centre(new Vector2(0.5f, 0.5f), 0f, -110f, 1400f, 44f);
-        root.GameObject.SetActive(false);
-        return (root.GameObject, bar);
+        layer.GameObject.SetActive(false);
+        return (layer.GameObject, bar);
     }
 
     /// <summary>A horizontal bar that fills from the left (epic attributes).</summary>

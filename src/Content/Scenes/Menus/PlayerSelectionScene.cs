@@ -102,7 +102,15 @@ public static class PlayerSelectionScene
         select.Selection_UI.Acceleration_Bar = fills[2];
         select.Selection_UI.InfoText = Ui.CreateText("InfoText", card, string.Empty, 30f, Color.FromHex("#FF9A7A"), TextAnchor.MiddleLeft).At(50f, 470f, 660f, 80f);
 
-        var price = MenuKit.Button(card, "PriceButton", "0", select.UnlockEpic, Color.FromHex("#9B5CFF"), 40f);
+        var price = MenuKit.Button(card, "PriceButton", "0", () =>
+        {
+            var gems = Game.persistence.SaveData.Instance.Gems;
+            select.UnlockEpic();
+            if (Game.persistence.SaveData.Instance.Gems < gems)
+            {
+                MenuAudio.Play(MenuSounds.Unlock);
+            }
+        }, Color.FromHex("#9B5CFF"), 40f);
         price.At(50f, 570f, 320f, 110f);
         var label = price.GetComponentInChildren<Text>(true)!;
         label.RectTransform.Stretch(70f, 8f, 12f, 8f);

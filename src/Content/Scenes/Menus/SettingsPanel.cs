@@ -17,7 +17,7 @@ public sealed class SettingsPanel : Component
     public static readonly string[] StepHints =
     {
         "No shadows, simple models, fewer particles",
-        "Shadows every other frame, full models",
+        "Full models and effects, no shadows",
         "Shadows every frame, full models and effects",
     };
 

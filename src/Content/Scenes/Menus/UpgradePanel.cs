@@ -15,7 +15,7 @@ public static class UpgradePanel
     public static (GameObject Panel, GameObject NotEnough) Build(Transform canvas)
     {
         var (root, card) = MenuKit.Dialog(canvas, "UpgradePanel", "Upgrades · 升级", new Vector2(1660f, 980f));
-        var gems = MenuKit.GemsPill(card, new Vector2(1f, 1f), -180f, -56f);
+        var gems = MenuKit.GemsPill(card, new Vector2(0f, 1f), 180f, -56f);
         var cards = Ui.CreateRect("Cards", card, new Vector2(1560f, 790f));
         cards.Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1560f, 790f));
         cards.GameObject.AddComponent<CardGrid>().Cell = UpgradeCard.Size;

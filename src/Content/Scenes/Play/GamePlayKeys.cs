@@ -2,37 +2,26 @@ using BattleSim.Game.battle;
 using BattleSim.Game.flow;
 using BattleSim.Platform.Input;
 using BattleSim.Platform.Objects;
+using BattleSim.Platform.UI;
 
 namespace BattleSim.Content.Scenes.Play;
 
 /// <summary>
-/// The battle scene's keys, in one place: Escape pauses and resumes (not over a result dialog),
-/// Space is the fight control.
+/// The battle scene's keys: Escape is the screen's back action (pause; the pause menu and the result
+/// dialogs handle it themselves while shown), Space is the fight control until the fight starts.
 /// </summary>
 public sealed class GamePlayKeys : Component
 {
     public Rally_GameController? Controller;
     public NPCManager? Manager;
 
+    protected override void Start() => Dialogs.SetBackAction(Pause);
+
     protected override void Update()
     {
         if (Controller == null)
         {
             return;
-        }
-
-        var d = Controller.Game_Elements;
-        var resultShown = d.LevelComplete?.ActiveSelf == true || d.FinalComplete?.ActiveSelf == true || d.LevelFailed?.ActiveSelf == true || d.LoadingScreen?.ActiveSelf == true;
-        if (Input.BackKeyDown && !resultShown)
-        {
-            if (Controller.IsPaused)
-            {
-                Resume();
-            }
-            else
-            {
-                Pause();
-            }
         }
 
         if (Input.GetKeyDown(KeyCode.Space) && !Controller.IsPaused && !GameManager.Instance.BattleStarted)
@@ -43,6 +32,13 @@ public sealed class GamePlayKeys : Component
 
     public void Pause()
     {
+        // Not over a result dialog or a load: the scene is frozen or leaving.
+        var d = Controller?.Game_Elements;
+        if (d == null || d.LevelComplete?.ActiveSelf == true || d.FinalComplete?.ActiveSelf == true || d.LevelFailed?.ActiveSelf == true || d.LoadingScreen?.ActiveSelf == true)
+        {
+            return;
+        }
+
         Controller?.PauseGame();
         Controller?.Game_Elements.PauseMenu?.SetActive(true);
     }

@@ -94,7 +94,7 @@ public static class GamePlayScene
         spawner.MeleeCapAmount = KamikazeCap;
         spawnerObject.SetActive(true);
 
-        PlacementCamera(cameraObject, width, depth, setup, ui.PlacementSticks);
+        PlacementCamera(cameraObject, width, depth, setup, ui.PlacementSticks, game.Sandbox);
 
         controller.PlayableLevels = levels.Count;
         controller.Levels = levels.Select(ToLevelData).ToArray();
@@ -113,11 +113,13 @@ public static class GamePlayScene
         controller.SFX_Elements.LevelFailedSFX = GamePlaySounds.Defeat;
         controllerObject.SetActive(true);
 
+        new GameObject("GameScene").AddComponent<GameScene>();
         var keys = new GameObject("GamePlayKeys").AddComponent<GamePlayKeys>();
         keys.Controller = controller;
         keys.Manager = manager;
         ui.PauseButton.OnClick.AddListener(keys.Pause);
         ui.ResumeButton.OnClick.AddListener(keys.Resume);
+        controller.Game_Elements.PauseMenu!.GetComponent<Dialog>()!.OnBack = keys.Resume;
     }
 
     /// <summary>A level's frame: one objective met by the victory, its timer and its reward bands.</summary>
@@ -140,7 +142,7 @@ public static class GamePlayScene
     public static int GemsFor(CampaignLevel l, int percentLeft) =>
         l.Rewards.Where(r => percentLeft >= r.MinTime && percentLeft <= r.MaxTime).Sum(r => r.Coins) * Rally_GameController.GemsPerReward;
 
-    private static void PlacementCamera(GameObject cameraObject, float width, float depth, BattleSetup setup, PanelGroup sticks)
+    private static void PlacementCamera(GameObject cameraObject, float width, float depth, BattleSetup setup, PanelGroup sticks, bool sandbox)
     {
         var back = (setup.Gap * 0.5f) + depth;
         cameraObject.Transform.Position = new Vector3(0f, 62f, -back - 40f);
@@ -148,6 +150,13 @@ public static class GamePlayScene
         var start = new GameObject("PlacementStart");
         start.Transform.Position = new Vector3(0f, 40f, -back - 18f);
         start.Transform.LookAt(new Vector3(0f, 0f, -13f));
+        if (sandbox)
+        {
+            // Both grids are the player's: look at the whole field.
+            start.Transform.Position = new Vector3(0f, 62f, -back - 8f);
+            start.Transform.LookAt(new Vector3(0f, 0f, 2f));
+        }
+
         var cam = cameraObject.AddComponent<PlacementCamera>();
         cam.StartPos = start.Transform;
         cam.Group = sticks;

@@ -57,6 +57,9 @@ public static class GamePlayUi
             var show = go.AddComponent<ShowImageOnButtons>();
             show.img = icon;
             show.PriceTextBox = price;
+
+            // The picker runs along the bottom of the screen: the card opens above the button.
+            show.CardOffset = new Vector2(0f, 230f);
             button.OnClick.AddListener(show.Onclick);
         });
     }
@@ -211,10 +214,12 @@ public static class GamePlayUi
 
         buttons.AllPanels = panels.ToArray();
         selection.armyClass = panels.Select(p => p.GameObject).ToArray();
+        // The picker opens on the class of the catalog's first unit type (the swordsman's).
+        var open = Math.Max(0, panels.FindIndex(p => catalog.Count > 0 && p.type == catalog[0].CharacterType));
         for (var i = 0; i < tabs.Count; i++)
         {
-            tabs[i].Panel.SetActive(i == 0);
-            tabs[i].Tab.Color = i == 0 ? UiTheme.Accent.Shade(-0.1f) : new Color(0.22f, 0.28f, 0.42f);
+            tabs[i].Panel.SetActive(i == open);
+            tabs[i].Tab.Color = i == open ? UiTheme.Accent.Shade(-0.1f) : new Color(0.22f, 0.28f, 0.42f);
         }
 
         managerObject.SetActive(true);
@@ -272,7 +277,6 @@ public static class GamePlayUi
         panel.GameObject.SetActive(false);
         outButton = reopen.GameObject;
         inButton = close.GameObject;
-        ShowImageOnButtons.CardOffset = new Vector2(0f, 230f);
         return spec;
     }
 
@@ -295,7 +299,7 @@ public static class GamePlayUi
         var game = GameManager.Instance;
         var levels = CampaignLevels.All;
         var title = sandbox
-            ? "Sandbox"
+            ? "Sandbox · both sides"
             : string.Create(CultureInfo.InvariantCulture, $"Level {game.CurrentLevel}") + (game.CurrentLevel >= 1 && game.CurrentLevel <= levels.Count ? " · " + levels[game.CurrentLevel - 1].Name : string.Empty);
         Ui.CreateText("LevelTitle", info.Transform, title, 40f, Gold, TextAnchor.MiddleLeft, FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(580f, 52f));
@@ -305,10 +309,9 @@ public static class GamePlayUi
         spawner.InstructionForSandBox = instruction;
         if (sandbox)
         {
-            info.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 110f));
-            instruction.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(580f, 40f));
-            title = "Sandbox: place both armies";
-            info.Transform.Find("LevelTitle")!.GameObject.GetComponent<Text>()!.Value = title;
+            info.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -150f), new Vector2(420f, 110f));
+            instruction.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(380f, 40f));
+            info.Transform.Find("LevelTitle")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(380f, 52f);
         }
 
         var timer = Ui.CreatePanel("Timer", ui);
@@ -338,16 +341,33 @@ public static class GamePlayUi
         return (p, m);
     }
 
-    /// <summary>The battle manager's figures go to the top half; the level dialogs sit below them.</summary>
+    /// <summary>
+    /// The battle manager's figures go to the top, smaller; the level dialog below them carries the
+    /// buttons, so the figures keep only the one that hides them.
+    /// </summary>
     private static void MoveManagerPanels(NPCManager manager)
     {
         foreach (var panel in new[] { manager.BattleCompleted, manager.BattleLoose })
         {
-            panel?.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 560f));
-            if (panel != null)
+            if (panel == null)
             {
-                panel.Transform.LocalScale = new Vector3(0.8f);
+                continue;
             }
+
+            var rt = panel.GetComponent<RectTransform>()!;
+            rt.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), rt.SizeDelta);
+            panel.Transform.LocalScale = new Vector3(0.62f);
+            if (panel.GetComponent<Dialog>() is { } dialog)
+            {
+                GameObject.DestroyImmediate(dialog);
+            }
+
+            if (panel.Transform.Find("BackButton") is { } back)
+            {
+                GameObject.DestroyImmediate(back.GameObject);
+            }
+
+            panel.Transform.Find("WatchButton")?.GameObject.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 84f));
         }
     }
 
@@ -384,6 +404,7 @@ public static class GamePlayUi
         var pauseMenu = Dialog(canvas.Transform, "PauseMenu", "Paused", UiTheme.TextColor, out var pauseBody);
         d.PauseMenu = pauseMenu;
         var resume = Ui.CreateButton("Resume", pauseBody, "Resume", null, UiTheme.Success, new Vector2(280f, 90f));
+        pauseMenu.GetComponent<BattleSim.Platform.UI.Dialog>()!.DefaultButton = resume;
         resume.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(300f, 70f), new Vector2(280f, 90f));
         Ui.CreateButton("PauseRetry", pauseBody, "Retry", controller.RetryLevel, UiTheme.Primary, new Vector2(280f, 90f))
             .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(280f, 90f));
@@ -419,6 +440,9 @@ public static class GamePlayUi
         var panel = Ui.CreatePanel(name, canvas, Color.FromHex("#16213AF8"));
         panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1100f, 340f));
         panel.GameObject.AddComponent<OverPanel>();
+
+        // Enter presses the highlighted button; Escape is spent on the dialog, not passed to the scene.
+        panel.GameObject.AddComponent<BattleSim.Platform.UI.Dialog>().OnBack = static () => { };
         if (title != null)
         {
             Ui.CreateText("Title", panel.Transform, title, 60f, titleColor, TextAnchor.MiddleCenter, FontStyle.Bold).Top(20f, 1100f, 80f);
@@ -439,11 +463,14 @@ public static class GamePlayUi
     {
         Ui.CreateButton("Menu", body, "Menu", controller.MainMenu, new Color(0.3f, 0.34f, 0.42f), new Vector2(280f, 90f))
             .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(next ? -320f : -160f, 70f), new Vector2(280f, 90f));
-        Ui.CreateButton("Retry", body, "Retry", controller.RetryLevel, UiTheme.Primary, new Vector2(280f, 90f))
-            .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(next ? 0f : 160f, 70f), new Vector2(280f, 90f));
+        var retry = Ui.CreateButton("Retry", body, "Retry", controller.RetryLevel, UiTheme.Primary, new Vector2(280f, 90f));
+        retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(next ? 0f : 160f, 70f), new Vector2(280f, 90f));
+        var dialog = body.GameObject.GetComponent<BattleSim.Platform.UI.Dialog>()!;
+        dialog.DefaultButton = retry;
         if (next)
         {
             var n = Ui.CreateButton("Next", body, "Next level", controller.NextLevel, UiTheme.Success, new Vector2(280f, 90f));
+            dialog.DefaultButton = GameManager.Instance.Sandbox ? retry : n;
             n.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(320f, 70f), new Vector2(280f, 90f));
             if (GameManager.Instance.Sandbox)
             {

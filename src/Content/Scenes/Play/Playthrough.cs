@@ -24,6 +24,7 @@ public sealed class Playthrough : Component
 {
     public const string SceneName = "GamePlayScript";
     public const string ReportPrefix = "playthrough: ";
+    public const string LingerVariable = "BATTLESIM_PLAYTHROUGH_LINGER";
 
     private readonly VirtualInputSource input = new();
 
@@ -34,13 +35,21 @@ public sealed class Playthrough : Component
 
     public float FightTimeScale { get; set; } = 3f;
 
+    public int LingerFrames { get; set; } = 90;
+
     public static void Build(Scene scene)
     {
         GameInitialization.EnsureInitializedAndSynchronised(unLockEpicForTesting: false);
         GameManager.Instance.CurrentLevel = 1;
         GameManager.Instance.Sandbox = false;
         GamePlayScene.Build(scene);
-        new GameObject("Playthrough").AddComponent<Playthrough>();
+        var script = new GameObject("Playthrough").AddComponent<Playthrough>();
+
+        // Frames to keep the result dialog up before quitting, to look at it (--frames and --screenshot).
+        if (int.TryParse(Environment.GetEnvironmentVariable(LingerVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out var linger) && linger >= 0)
+        {
+            script.LingerFrames = linger;
+        }
     }
 
     protected override void Start()
@@ -107,6 +116,13 @@ public sealed class Playthrough : Component
         }
 
         var result = d.LevelFailed?.ActiveSelf == true ? "lost" : "won";
+
+        // Let the dialog be seen (and photographed) before leaving; the scene is frozen by then, so count frames.
+        for (var i = 0; i < LingerFrames; i++)
+        {
+            yield return null;
+        }
+
         Finish(string.Create(CultureInfo.InvariantCulture, $"placed {placed}, result {result}, gems {gemsBefore} -> {SaveData.Instance.Gems}, level {levelBefore} -> {SaveData.Instance.Level}"));
     }
 
@@ -124,6 +140,7 @@ public sealed class Playthrough : Component
     {
         Report = ReportPrefix + report;
         Console.WriteLine(Report);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"playthrough finished at frame {Platform.Timing.Time.FrameCount}"));
         Log.Info(Report);
         if (QuitWhenDone)
         {

@@ -10,7 +10,15 @@ namespace BattleSim.Platform.Rendering.Backend;
 internal sealed class MarkerRenderPass : IRenderPass
 {
     /// <summary>Digits of the built-in font fill this share of the size it is drawn at.</summary>
-    internal const float DigitShareOfFontSize = 0.7f;
+    internal const float BuiltInDigitShare = 0.7f;
+
+    /// <summary>Digits of the bundled bold face (cap height over ascent plus descent) fill this share.</summary>
+    internal const float BoldDigitShare = 0.711f / 1.172f;
+
+    private const int DigitAtlasSize = 64;
+
+    private Font digitsFont;
+    private bool digitsTried;
 
     /// <summary>Health bars reach further than badges: who is losing matters more than upgrade numbers.</summary>
     private const float HealthBarFadeEnd = 95f;
@@ -31,12 +39,18 @@ internal sealed class MarkerRenderPass : IRenderPass
             return;
         }
 
-        var font = Raylib.GetFontDefault();
+        var (font, share) = DigitsFont();
         var now = Timing.Time.ElapsedPrecise;
         var scale = context.ScreenHeight / MarkerLayout.ReferenceHeight;
         visible.Clear();
         foreach (var m in rs.Markers)
         {
+            // The fallen keep their marker component for a while; it has nothing left to show.
+            if (m.Health <= 0f)
+            {
+                continue;
+            }
+
             var p = cam.WorldToScreenPoint(m.WorldPosition);
             if (p.Z > cam.NearClipPlane && p.X >= -50 && p.Y >= -50 && p.X <= context.ScreenWidth + 50 && p.Y <= context.ScreenHeight + 50)
             {
@@ -51,7 +65,7 @@ internal sealed class MarkerRenderPass : IRenderPass
         var spot = MathF.Max(10f, 34f * scale);
         foreach (var (m, p) in visible)
         {
-            var (digits, alpha) = MarkerLayout.Badge(p.Z, context.ScreenHeight, m.TextSize);
+            var (digits, alpha) = MarkerLayout.Badge(p.Z / MathF.Max(0.01f, m.Reach), context.ScreenHeight, m.TextSize);
             var key = ((long)MathF.Floor(p.X / spot) << 32) ^ (uint)(int)MathF.Floor(p.Y / spot);
             if (alpha > 0.01f && !taken.Add(key))
             {
@@ -66,8 +80,8 @@ internal sealed class MarkerRenderPass : IRenderPass
 
             // Screen points count from the bottom-left like the pointer; Raylib draws from the top-left.
             var centre = new Vector2(p.X, context.ScreenHeight - p.Y);
-            var size = digits / DigitShareOfFontSize;
-            var spacing = size / 10f;
+            var size = digits / share;
+            var spacing = size / 20f;
             var extent = Raylib.MeasureTextEx(font, m.Label, size, spacing);
             var radius = (digits * 0.5f) + (4f * scale);
             if (alpha > 0.01f)
@@ -84,6 +98,39 @@ internal sealed class MarkerRenderPass : IRenderPass
                 DrawHealthBar(centre - new Vector2(0f, radius + (7f * scale)), m.Health, bar, MathF.Max(0.75f, digits / 16f) * scale);
             }
         }
+    }
+
+    public void Unload()
+    {
+        if (digitsFont.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(digitsFont);
+        }
+
+        digitsFont = default;
+        digitsTried = false;
+    }
+
+    /// <summary>The bundled bold face for the numbers (smooth at any size), else the built-in pixel font.</summary>
+    private (Font Font, float DigitShare) DigitsFont()
+    {
+        if (!digitsTried)
+        {
+            digitsTried = true;
+            if (UI.UiFonts.Face(UI.UiFonts.Bold).Path is { } path)
+            {
+                var codepoints = "0123456789+-".Select(static c => (int)c).ToArray();
+                var f = Raylib.LoadFontEx(path, DigitAtlasSize, codepoints, codepoints.Length);
+                if (f.Texture.Id != 0 && f.GlyphCount > 0)
+                {
+                    Raylib.GenTextureMipmaps(ref f.Texture);
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    digitsFont = f;
+                }
+            }
+        }
+
+        return digitsFont.Texture.Id != 0 ? (digitsFont, BoldDigitShare) : (Raylib.GetFontDefault(), BuiltInDigitShare);
     }
 
     private static void DrawHealthBar(Vector2 centre, float health, float alpha, float scale)

@@ -5,6 +5,7 @@ public static class RaylibRenderer
 {
     private static WorldRenderPass? world;
     private static MarkerRenderPass? markers;
+    private static PostProcessPass? post;
 
     /// <summary>How the next windows draw mesh renderers (the benchmark switches to the immediate baseline).</summary>
     public static WorldDrawMode Mode { get; set; } = WorldDrawMode.Instanced;
@@ -31,6 +32,10 @@ public static class RaylibRenderer
         markers = new MarkerRenderPass();
         RenderPasses.Register(world);
         RenderPasses.Register(markers);
+        post = new PostProcessPass();
+        post.Load();
+        RenderPasses.Register(post.Begin);
+        RenderPasses.Register(post.End);
     }
 
     /// <summary>Releases every upload while the window's context still exists.</summary>
@@ -43,6 +48,15 @@ public static class RaylibRenderer
 
         RenderPasses.Unregister(world);
         RenderPasses.Unregister(markers!);
+        if (post != null)
+        {
+            RenderPasses.Unregister(post.Begin);
+            RenderPasses.Unregister(post.End);
+            post.Unload();
+            post = null;
+        }
+
+        markers!.Unload();
         world.Unload();
         world = null;
         markers = null;

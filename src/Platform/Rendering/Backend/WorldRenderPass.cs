@@ -153,7 +153,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         var light = rs.MainLight;
         var main = rs.MainCamera ?? cameras[0];
-        var drawShadows = Mode == WorldDrawMode.Instanced && shadowsAvailable && light is { Shadows: true } && RenderSettings.ShadowsEnabled;
+        var drawShadows = Mode == WorldDrawMode.Instanced && shadowsAvailable && light is { Shadows: true } && RenderSettings.ShadowsEnabledIn(env);
         if (drawShadows && (!shadowMapValid || frame % RenderSettings.ShadowInterval == 0))
         {
             // The map keeps the light matrix it was drawn with, so a map from the last frame still lines up.
@@ -203,9 +203,14 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     }
 
     /// <summary>The batch of a renderer this frame, or null when it draws nothing.</summary>
-    private InstanceBatch? BatchOf(MeshRenderer r)
+    private InstanceBatch? BatchOf(MeshRenderer r, bool lowDetail)
     {
         var mesh = r.Mesh;
+        if (lowDetail && mesh != null)
+        {
+            mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
+        }
+
         var mat = r.Material;
         if (mesh == null || mat == null)
         {
@@ -245,9 +250,10 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             preparedBatches = new InstanceBatch?[prepared.Length];
         }
 
+        var lowDetail = RenderSettings.LowDetail;
         for (var i = 0; i < n; i++)
         {
-            preparedBatches[i] = BatchOf(list[i]);
+            preparedBatches[i] = BatchOf(list[i], lowDetail);
         }
 
         var slices = (n + CollectSlice - 1) / CollectSlice;
@@ -274,10 +280,16 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     private void CollectOneByOne(IReadOnlyList<MeshRenderer> list)
     {
+        var lowDetail = RenderSettings.LowDetail;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var mesh = r.Mesh;
+            if (lowDetail && mesh != null)
+            {
+                mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
+            }
+
             var mat = r.Material;
             if (mesh == null || mat == null)
             {
@@ -346,6 +358,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         RenderStats.ShadowDrawCalls = merger.Draws;
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        // Back to the frame's own target (the post-processing picture when that is on).
+        PostProcessPass.ResumeSceneTarget();
         RenderStats.ShadowsDrawn = true;
         return view * proj;
     }
@@ -627,7 +641,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     {
         Matrix4x4.Invert(viewProj, out var inv);
         Raylib.SetShaderValueMatrix(sky, locSkyInv, Matrix4x4.Transpose(inv));
-        Raylib.SetShaderValue(sky, locSkySize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        var size = PostProcessPass.TargetSize ?? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.SetShaderValue(sky, locSkySize, new Vector2(size.Width, size.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sky, locSkyTop, Rgb(env.SkyTopColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locSkyHorizon, Rgb(env.SkyHorizonColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, locSkyGround, Rgb(env.SkyGroundColor), ShaderUniformDataType.Vec3);
