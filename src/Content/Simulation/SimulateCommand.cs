@@ -22,6 +22,9 @@ public static class SimulateCommand
     /// <summary>An army naming cells past the grid gets more rows, up to this many: a thousand units a side.</summary>
     public const int MaxRows = 50;
 
+    /// <summary>The last rows of each grid (cells 420 to 499) are water, where ships sit.</summary>
+    public const int SeaRows = 4;
+
     /// <summary>Runs the command; <paramref name="wallSeconds"/> reads a clock of real seconds for the report.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<double> wallSeconds) =>
         Run(args, stdout, stderr, wallSeconds, CancellationToken.None);
@@ -44,7 +47,7 @@ public static class SimulateCommand
             return Fail(stderr, error!);
         }
 
-        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = RowsFor(a, b), CellsPerRow = CellsPerRow };
+        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = RowsFor(a, b), CellsPerRow = CellsPerRow, SeaRows = SeaRows };
 
         // The battle's diagnostic lines ("TEAmAwin") are not the command's output.
         var level = Log.ConsoleLevel;
