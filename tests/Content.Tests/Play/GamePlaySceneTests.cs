@@ -5,6 +5,7 @@ using BattleSim.Game.flow;
 using BattleSim.Game.placement;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.UI;
+using BattleSim.Platform.Rendering;
 
 namespace BattleSim.Content.Tests.Play;
 
@@ -66,5 +67,54 @@ public class GamePlaySceneTests
         f.Host.RunFrames(2);
         Assert.False(GameManager.Instance.Sandbox);
         Assert.Equal(CampaignLevels.All[0].Instruction, f.Controller.Game_Elements.InstructionText!.Value);
+    }
+
+    [Fact]
+    public void Every_catalog_type_has_an_icon_drawn_from_its_own_template_in_team_colours()
+    {
+        ContentRegistry.RegisterAll();
+        foreach (var e in BattleSim.Game.catalog.GameMeta.GetMetaList())
+        {
+            var icon = e.Icon!.Get<Sprite>();
+            Assert.NotNull(icon);
+            Assert.Equal((BattleSim.Content.Units.UnitIcons.Size, BattleSim.Content.Units.UnitIcons.Size), (icon!.Width, icon.Height));
+            var px = icon.Pixels;
+            var opaque = 0;
+            var corners = px[3] + px[((icon.Width * icon.Height) - 1) * 4 + 3];
+            for (var i = 3; i < px.Length; i += 4)
+            {
+                opaque += px[i] > 200 ? 1 : 0;
+            }
+
+            Assert.True(opaque > 1500, $"{e.CharacterName}: only {opaque} opaque pixels");
+            Assert.Equal(0, corners);
+        }
+
+        // A different template draws a different picture.
+        var list = BattleSim.Game.catalog.GameMeta.GetMetaList();
+        Assert.False(list[0].Icon!.Get<Sprite>()!.Pixels.SequenceEqual(list[2].Icon!.Get<Sprite>()!.Pixels));
+    }
+
+    [Fact]
+    public void A_sandbox_battle_is_placed_on_both_sides_with_the_mouse_and_pays_its_flat_reward_only()
+    {
+        using var f = new PlayFixture(sandbox: true, savedLevel: 1);
+        f.Host.RunSeconds(4f);
+        f.Click(f.ScreenOf("Character Id 0 Upgrade Id 0"));
+        f.Drag(f.ScreenOfCellA(CampaignLevels.CellA(4, 0)), f.ScreenOfCellA(CampaignLevels.CellA(5, 0)), f.ScreenOfCellA(CampaignLevels.CellA(6, 0)));
+        Assert.Equal(("30", "3/60"), (f.Spawner.TeamA_Price!.Value, f.Spawner.TeamA_Members!.Value));
+
+        var cellB = f.Manager.GridB!.Transform.GetChild(CampaignLevels.CellB(5, 0));
+        var p = BattleSim.Platform.Rendering.Camera.Main!.WorldToScreenPoint(cellB.Position);
+        f.Click(new System.Numerics.Vector2(p.X, p.Y));
+        Assert.Equal(("10", "1/60"), (f.Spawner.TeamB_Price!.Value, f.Spawner.TeamB_Members!.Value));
+
+        f.Click(f.ScreenOf("Fight"));
+        Assert.True(GameManager.Instance.BattleStarted);
+        var d = f.Controller.Game_Elements;
+        Assert.True(f.Host.RunUntil(() => d.LevelComplete!.ActiveSelf, 60 * 120), "no result dialog");
+        Assert.True(f.Controller.SandboxCompleteTitle!.ActiveSelf);
+        Assert.False(f.Controller.LevelCompleteTitle!.ActiveSelf);
+        Assert.Equal((10, 1), (SaveData.Instance.Gems, SaveData.Instance.Level));
     }
 }

@@ -94,7 +94,7 @@ public static class GamePlayScene
         spawner.MeleeCapAmount = KamikazeCap;
         spawnerObject.SetActive(true);
 
-        PlacementCamera(cameraObject, width, depth, setup, ui.PlacementSticks);
+        PlacementCamera(cameraObject, width, depth, setup, ui.PlacementSticks, game.Sandbox);
 
         controller.PlayableLevels = levels.Count;
         controller.Levels = levels.Select(ToLevelData).ToArray();
@@ -142,7 +142,7 @@ public static class GamePlayScene
     public static int GemsFor(CampaignLevel l, int percentLeft) =>
         l.Rewards.Where(r => percentLeft >= r.MinTime && percentLeft <= r.MaxTime).Sum(r => r.Coins) * Rally_GameController.GemsPerReward;
 
-    private static void PlacementCamera(GameObject cameraObject, float width, float depth, BattleSetup setup, PanelGroup sticks)
+    private static void PlacementCamera(GameObject cameraObject, float width, float depth, BattleSetup setup, PanelGroup sticks, bool sandbox)
     {
         var back = (setup.Gap * 0.5f) + depth;
         cameraObject.Transform.Position = new Vector3(0f, 62f, -back - 40f);
@@ -150,6 +150,13 @@ public static class GamePlayScene
         var start = new GameObject("PlacementStart");
         start.Transform.Position = new Vector3(0f, 40f, -back - 18f);
         start.Transform.LookAt(new Vector3(0f, 0f, -13f));
+        if (sandbox)
+        {
+            // Both grids are the player's: look at the whole field.
+            start.Transform.Position = new Vector3(0f, 62f, -back - 8f);
+            start.Transform.LookAt(new Vector3(0f, 0f, 2f));
+        }
+
         var cam = cameraObject.AddComponent<PlacementCamera>();
         cam.StartPos = start.Transform;
         cam.Group = sticks;

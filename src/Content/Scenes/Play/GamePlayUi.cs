@@ -299,7 +299,7 @@ public static class GamePlayUi
         var game = GameManager.Instance;
         var levels = CampaignLevels.All;
         var title = sandbox
-            ? "Sandbox"
+            ? "Sandbox · both sides"
             : string.Create(CultureInfo.InvariantCulture, $"Level {game.CurrentLevel}") + (game.CurrentLevel >= 1 && game.CurrentLevel <= levels.Count ? " · " + levels[game.CurrentLevel - 1].Name : string.Empty);
         Ui.CreateText("LevelTitle", info.Transform, title, 40f, Gold, TextAnchor.MiddleLeft, FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(580f, 52f));
@@ -309,10 +309,9 @@ public static class GamePlayUi
         spawner.InstructionForSandBox = instruction;
         if (sandbox)
         {
-            info.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 110f));
-            instruction.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(580f, 40f));
-            title = "Sandbox: place both armies";
-            info.Transform.Find("LevelTitle")!.GameObject.GetComponent<Text>()!.Value = title;
+            info.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -150f), new Vector2(420f, 110f));
+            instruction.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(380f, 40f));
+            info.Transform.Find("LevelTitle")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(380f, 52f);
         }
 
         var timer = Ui.CreatePanel("Timer", ui);
