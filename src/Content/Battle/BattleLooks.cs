@@ -122,6 +122,7 @@ public static class BattleLooks
     private static void Music(NPCManager manager)
     {
         var music = new GameObject("Music");
+        Scenes.Menus.MenuAudio.ApplyMusicSetting();
         manager.NormalGameplay = Loop(music, BattleSounds.PlacementMusic, play: true);
         manager.FightGameplay = Loop(music, BattleSounds.FightMusic, play: false);
     }
@@ -132,6 +133,8 @@ public static class BattleLooks
         source.Clip = clip;
         source.Loop = true;
         source.Volume = 0.35f;
+        // The menu's music switch silences this too.
+        source.OutputGroup = AudioGroups.Music;
         if (play)
         {
             source.Play();

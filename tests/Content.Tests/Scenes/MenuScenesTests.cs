@@ -32,6 +32,22 @@ public class MenuScenesTests
         Assert.True(GameManager.Instance.Sandbox);
     }
 
+    [Fact]
+    public void Music_switched_off_stays_off_in_the_battle_while_its_other_sounds_play()
+    {
+        ContentRegistry.RegisterAll();
+        using var data = new TempDataFolder();
+        Platform.Services.Prefs.SetInt(Rally_MainMenu.MusicKey, 1);
+        var host = new HeadlessHost();
+        host.LoadScene("GamePlay");
+        host.RunFrames(2);
+        var music = host.ActiveScene.Find(o => o.Name == "Music")!.GetComponents<Platform.Audio.AudioSource>();
+        Assert.NotEmpty(music);
+        Assert.All(music, s => Assert.Same(Platform.Audio.AudioGroups.Music, s.OutputGroup));
+        Assert.True(Platform.Audio.AudioGroups.Music.Mute);
+        Assert.False(Platform.Audio.AudioListener.Pause);
+    }
+
     [Theory]
     [InlineData("MainMenu", "Campaign")]
     [InlineData("LevelSelection", "SelectLevel")]

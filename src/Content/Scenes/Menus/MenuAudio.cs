@@ -14,6 +14,7 @@ public sealed class MenuAudio : Component
     /// <summary>Puts the screen's sound into the scene being built.</summary>
     public static MenuAudio AddTo(bool music)
     {
+        ApplyMusicSetting();
         var go = new GameObject("MenuAudio");
         var audio = go.AddComponent<MenuAudio>();
         audio.effects = go.AddComponent<AudioSource>();
@@ -31,6 +32,10 @@ public sealed class MenuAudio : Component
         instance = audio;
         return audio;
     }
+
+    /// <summary>The stored music switch, for whichever screen the game starts on.</summary>
+    public static void ApplyMusicSetting() =>
+        AudioGroups.Music.Mute = Platform.Services.Prefs.GetInt(Game.flow.Rally_MainMenu.MusicKey, 0) == 1;
 
     public static void Play(AudioClip clip)
     {
