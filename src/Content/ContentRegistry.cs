@@ -20,6 +20,7 @@ public static class ContentRegistry
         FootSoldiers.Register();
         EpicUnits.Register();
         RangedUnits.Register();
+        Units.Machines.Machines.Register();
         BattleField.RegisterTemplates();
         UnitIcons.Install();
         GameScenes.Register();

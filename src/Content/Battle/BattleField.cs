@@ -91,6 +91,7 @@ public static class BattleField
         slab.Size = new Vector3(size, 1f, size);
         slab.Center = new Vector3(0f, -0.5f, 0f);
         BattleLooks.DressGround(ground, size);
+        SeaField.Add(setup, width, depth);
 
         // A crowd that pushes the fight back for minutes would shove units over the ground's edge,
         // where they fall for ever with their chasers behind them: a rim keeps them on the field.
@@ -131,6 +132,7 @@ public static class BattleField
         manager.offsetPoint = Templates.Get(RetreatMarkerTemplate);
         manager.MeleeClips = new[] { BattleSim.Content.Units.BattleSounds.Clash };
         manager.PoolManager = new GameObject("PoolManager").Transform;
+        manager.Qabar = Templates.Find(BattleSim.Content.Units.Machines.MachineEffects.Grave);
 
         // Every battle keeps its statistics.
         BattleRecorder.AddTo(manager);

@@ -34,5 +34,8 @@ public sealed class BattleSetup
     /// <summary>Seed a watched battle reseeds the battle's random source with (a rewatch uses the original's).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Rows of each grid, counted from the +x side, that lie on water (ships sit there).</summary>
+    public int SeaRows { get; init; }
+
     public int CellCount => Rows * CellsPerRow;
 }

@@ -35,5 +35,6 @@ public static class GameScenes
         SceneManager.Register(BattleDemoScene.Name, BattleDemoScene.Build, "100 against 100 foot soldiers fight to the end in a landscape");
         SceneManager.Register(RangedDemoScene.Name, RangedDemoScene.Build, "archers, guns, catapults, mages, bombers, flame throwers and knights against a foot army");
         SceneManager.Register(UnitGalleryScene.Name, UnitGalleryScene.Build, "every unit type at its four upgrade levels, both sides");
+        SceneManager.Register(AirSeaDemoScene.Name, AirSeaDemoScene.Build, "aircraft, tanks, jeeps and ships of both sides fight over a coast");
     }
 }

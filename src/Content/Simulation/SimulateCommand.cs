@@ -19,6 +19,9 @@ public static class SimulateCommand
     public const int Rows = 25;
     public const int CellsPerRow = 20;
 
+    /// <summary>The last rows of each grid (cells 420 to 499) are water, where ships sit.</summary>
+    public const int SeaRows = 4;
+
     /// <summary>Runs the command; <paramref name="wallSeconds"/> reads a clock of real seconds for the report.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<double> wallSeconds) =>
         Run(args, stdout, stderr, wallSeconds, CancellationToken.None);
@@ -41,7 +44,7 @@ public static class SimulateCommand
             return Fail(stderr, error!);
         }
 
-        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = Rows, CellsPerRow = CellsPerRow };
+        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = Rows, CellsPerRow = CellsPerRow, SeaRows = SeaRows };
 
         // The battle's diagnostic lines ("TEAmAwin") are not the command's output.
         var level = Log.ConsoleLevel;

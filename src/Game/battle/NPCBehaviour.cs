@@ -47,12 +47,14 @@ public sealed partial class NPCBehaviour : Component
     public float moveUptime;
     public float moveDowntime;
     public BoxCollider? boxCol;
+    public AirPlaneMoveSound? SOund;
     public NPCStateManager? NPC_State;
     public NPCAnimator? NPC_Anim;
     public NPCMovement? NPC_Mover;
     public NPCWeapon? NPC_Weapon;
     public NPCEvents? NPC_Events;
     public NPCBehaviourType? NPC_BehaviourType;
+    public CarCreating? Car;
     public float AttackRange = 50f;
     public float StrafeRange = 50f;
     public int CurrentAttackers;
@@ -93,8 +95,10 @@ public sealed partial class NPCBehaviour : Component
         NPC_Events = GetComponent<NPCEvents>();
         NPC_BehaviourType = GetComponent<NPCBehaviourType>();
         boxCol = GetComponent<BoxCollider>();
+        SOund = GetComponentInChildren<AirPlaneMoveSound>(true);
         Self = Transform;
         NPCManager.Instance?.AddToNPCList(Team, this, Transform);
+        SetUpWheels();
         ChangeLookAtTargetAccordingToObjectAndAssigning(NPC_BehaviourType?.ChildThrowing.Exists() == true ? NPC_BehaviourType.ChildThrowing : GameObject);
         DeleteExtraUpgradeMesh();
         RotationAccordingToTeamType();
@@ -207,6 +211,7 @@ public sealed partial class NPCBehaviour : Component
             case NPCOperation.RetreatForwardCavalry: RetreatForwardCavalry(); break;
             case NPCOperation.RetreatForward: RetreatForward(); break;
             case NPCOperation.RetreatBackward: RetreatBackward(); break;
+            default: RunFamilyOperation(operation); break;
         }
     }
 
@@ -218,7 +223,7 @@ public sealed partial class NPCBehaviour : Component
             if (op is not (NPCOperation.None or NPCOperation.Idle or NPCOperation.Search or NPCOperation.Chase
                 or NPCOperation.Strafe or NPCOperation.Attack or NPCOperation.Dead
                 or NPCOperation.AttackRanged or NPCOperation.ChaseCavalry or NPCOperation.AttackCavalry
-                or NPCOperation.RetreatForwardCavalry or NPCOperation.RetreatForward or NPCOperation.RetreatBackward))
+                or NPCOperation.RetreatForwardCavalry or NPCOperation.RetreatForward or NPCOperation.RetreatBackward) && !IsFamilyOperation(op))
             {
                 return false;
             }
@@ -431,7 +436,16 @@ public sealed partial class NPCBehaviour : Component
         var desired = HeadingOf(target.Position - Self.Position);
         var e = Self.EulerAngles;
         var t = Math.Clamp(Time.DeltaTime * LookSpeed, 0f, 1f);
-        var heading = e.Y + ((desired - e.Y) * t);
+
+        // A gradual turn (aircraft) goes the shorter way round: turning by plain numbers, a unit whose
+        // target is straight behind it swings back and forth across 0/360 and never turns round.
+        var delta = desired - e.Y;
+        if (t < 1f)
+        {
+            delta -= 360f * MathF.Round(delta / 360f);
+        }
+
+        var heading = e.Y + (delta * t);
 
         // Already facing that way: leave the transform be, so the body is not moved for nothing.
         if (MathF.Abs(heading - e.Y) < HeadingTolerance)
@@ -686,10 +700,9 @@ public sealed partial class NPCBehaviour : Component
 
                 GameObject.AddComponent<DeathMovement>();
                 break;
-            default:
-                // A ragdoll needs the ragdoll controller of the vehicles' and riders' templates; without one the body just falls.
+            case DeadType.ByRagdoll:
                 PlayAnimation(NPC_Anim?.DeathState);
-                GameObject.AddComponent<DeathMovement>();
+                type!.RagDollScript?.ActiveRagdoll();
                 break;
         }
     }

@@ -25,11 +25,13 @@ public sealed class NPCBehaviourType : Component
     public Template? DragonHitEffectParticle;
     public DeadType DeadEffect;
     public GameObject? RagDoll;
+    public DestroyRagdoll? RagDollScript;
     public GameObject? ChildThrowing;
     public Template? DeadReplacement;
     public Template? Particle;
     public bool ApplyTorqueOnDead;
     public float GiantAnimationSpeed = 2f;
+    public ObjectRotator[] WheelRotation = Array.Empty<ObjectRotator>();
     public Vector3 BodyTorque = new(-1f, 3f, -1f);
     public Vector3 ConstantForceDownForce;
     public ParticleSystem? Flame;

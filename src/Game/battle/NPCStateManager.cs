@@ -10,7 +10,7 @@ namespace BattleSim.Game.battle;
 /// Paces a unit: sets it up before its first frame, starts its behaviour loop a second after the
 /// battle starts, stores its state and strips its working components when it dies.
 /// </summary>
-public sealed class NPCStateManager : Component
+public sealed partial class NPCStateManager : Component
 {
     public NPCStates State;
     public float UpdateDelay;
@@ -76,6 +76,7 @@ public sealed class NPCStateManager : Component
                 break;
             case NPCTypes.Ships:
                 main.PlaneStoppingPoint = new List<NPCBehaviour>();
+                CollectParkedPlanes(main);
                 State = NPCStates.Idle;
                 break;
             case NPCTypes.Ranged:

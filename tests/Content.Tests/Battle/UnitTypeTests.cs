@@ -28,7 +28,7 @@ public class UnitTypeTests
     {
         ContentRegistry.RegisterAll();
         var catalog = GameMeta.GetMetaList().Select(e => e.CharacterName).ToList();
-        Assert.Equal(catalog.Order(), UnitBuilder.All.Select(t => t.Name).Order());
+        Assert.Equal(catalog.Order(), UnitBuilder.All.Select(t => t.Name).Concat(BattleSim.Content.Units.Machines.Machines.All.Select(k => k.Name)).Order());
         Assert.All(GameMeta.GetMetaList(), e =>
         {
             Assert.Same(Templates.Find(e.CharacterName), e.Prefab!.Get<Template>());
