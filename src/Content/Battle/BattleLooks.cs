@@ -210,7 +210,7 @@ public static class BattleLooks
     private static GameObject ResultPanel(Transform ui, string name, string title, Color accent, out Text[] figures)
     {
         var panel = Ui.CreatePanel(name, ui);
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 640f));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 760f));
         Ui.CreateText("Title", panel.Transform, title, 72f, accent, style: FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(700f, 90f));
         var captions = new[] { "Total", "Killed", "Dead" };
