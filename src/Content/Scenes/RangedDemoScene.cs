@@ -22,8 +22,8 @@ public static class RangedDemoScene
         // Watch from the flank, where the charge, the shots in the air and the melee are all in view.
         if (director.Manager?.CamMove?.StartPos is { } start)
         {
-            start.Position = new System.Numerics.Vector3(-30f, 13f, -22f);
-            start.LookAt(new System.Numerics.Vector3(0f, 0f, -10f));
+            start.Position = new System.Numerics.Vector3(-26f, 10f, -18f);
+            start.LookAt(new System.Numerics.Vector3(0f, 0f, -6f));
         }
     }
 
