@@ -59,7 +59,8 @@ public sealed class MenuBattle : Component
         var orbit = cam.GameObject.AddComponent<OrbitCamera>();
         orbit.Radius = 34f;
         orbit.Height = 13f;
-        orbit.StartDegrees = 215f;
+        orbit.StartDegrees = 250f;
+        orbit.AimLeft = 9f;
     }
 
     /// <summary>Placement texts of one side: swordsmen and spearmen in front, a giant and healers behind.</summary>
