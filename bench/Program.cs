@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["battle"] = BattleBench.Run,
+        ["battle-ranged"] = RangedBattleBench.Run,
         ["battle-mixed"] = MixedBattleBench.Run,
         ["placement"] = PlacementBench.Run,
         ["render"] = RenderBench.Run,

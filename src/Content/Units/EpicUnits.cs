@@ -15,6 +15,7 @@ public static class EpicUnits
         new UnitType
         {
             Name = Champion,
+            Summary = "an epic hero in the best armour",
             Body = Bodies.Soldier,
             Gear = Gear.Sword,
             Strike = UnitAnimations.Strike.Swing,
@@ -28,6 +29,7 @@ public static class EpicUnits
         new UnitType
         {
             Name = Titan,
+            Summary = "an epic giant, bigger than the giant",
             Body = Bodies.Soldier,
             Gear = Gear.Club,
             Strike = UnitAnimations.Strike.Smash,

@@ -17,6 +17,7 @@ public static class FootSoldiers
         new UnitType
         {
             Name = Swordsman,
+            Summary = "sword and shield, the line infantry",
             Body = Bodies.Soldier,
             Gear = Gear.Sword,
             Strike = UnitAnimations.Strike.Swing,
@@ -27,6 +28,7 @@ public static class FootSoldiers
         new UnitType
         {
             Name = Spearman,
+            Summary = "a longer reach than the sword",
             Body = Bodies.Soldier,
             Gear = Gear.Spear,
             Strike = UnitAnimations.Strike.Thrust,
@@ -37,6 +39,7 @@ public static class FootSoldiers
         new UnitType
         {
             Name = Giant,
+            Summary = "slow, huge and hard-hitting; shakes the camera",
             Body = Bodies.Soldier,
             Gear = Gear.Club,
             Strike = UnitAnimations.Strike.Smash,
@@ -54,6 +57,7 @@ public static class FootSoldiers
         new UnitType
         {
             Name = Healer,
+            Summary = "heals allies around it and never fights",
             WeaponMode = NPCWeapons.HEALER,
             Body = Bodies.Soldier,
             Gear = Gear.Staff,

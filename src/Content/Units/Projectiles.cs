@@ -68,10 +68,12 @@ public static class Projectiles
         {
             var b = Body(go, NPCProjectileBullet.BulletType.Arrow_Rock, RockMass, gravity: true, radius: 0.45f);
             b.isExplosive = true;
-            b.ExplosionRadius = 4f;
+            b.ExplosionRadius = 3f;
             b.ExplosionEffect = Templates.Get(RockBurst);
             b.ExplosionSound = RangedSounds.RockImpact;
-            b.DestroyTime = 0.3f;
+
+            // Every new contact before the return bursts again: a short life keeps a rock to one or two bursts.
+            b.DestroyTime = 0.1f;
             var model = Model(go);
             Piece(model, "Stone", Shape.Sphere, Look.Stone, Vector3.Zero, new Vector3(0.9f, 0.8f, 0.85f));
             Piece(model, "Chip", Shape.Box, Look.Stone, new Vector3(0.2f, 0.25f, 0.1f), new Vector3(0.4f, 0.3f, 0.4f), Rotations.Euler(30f, 20f, 10f));
@@ -104,10 +106,13 @@ public static class Projectiles
         });
         Templates.Register(Tracer, go =>
         {
-            var b = Body(go, NPCProjectileBullet.BulletType.None, 0.02f, gravity: false, radius: 0.12f);
+            // A straight shot steps its speed every frame, kept under a body's width so it cannot step over one.
+            // It flies at the target's feet and grazes the ground just before them: it must live on long
+            // enough after that touch to reach the body.
+            var b = Body(go, NPCProjectileBullet.BulletType.None, 0.02f, gravity: false, radius: 0.1f);
             b.missileType = NPCProjectileBullet.MissleType.Straight;
-            b.speed = 1.1f;
-            b.DestroyTime = 0.02f;
+            b.speed = 0.6f;
+            b.DestroyTime = 0.3f;
             var model = Model(go);
             Piece(model, "Tracer", Shape.Capsule, Look.Fire, Vector3.Zero, new Vector3(0.09f, 0.5f, 0.09f), Rotations.Euler(90f, 0f, 0f));
             model.GameObject.AddComponent<FaceMotion>();
@@ -118,7 +123,7 @@ public static class Projectiles
             b.missileType = NPCProjectileBullet.MissleType.Straight;
             b.speed = 0.35f;
             b.isExplosive = true;
-            b.ExplosionRadius = 5f;
+            b.ExplosionRadius = 4f;
             b.ExplosionEffect = Templates.Get(FireBlast);
             b.ExplosionSound = RangedSounds.Explosion;
             b.DestroyTime = 0.1f;

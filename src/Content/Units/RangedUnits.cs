@@ -24,6 +24,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = Archer,
+            Summary = "arrows lobbed in an arc over the front line",
             Family = NPCTypes.Ranged,
             WeaponMode = NPCWeapons.PROJECTILE,
             Body = Bodies.Soldier,
@@ -38,6 +39,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = Musketeer,
+            Summary = "an instant shot at range, with flash and smoke",
             Family = NPCTypes.Ranged,
             WeaponMode = NPCWeapons.PROJECTILE,
             Body = Bodies.Soldier,
@@ -50,6 +52,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = Catapult,
+            Summary = "a slow crew weapon; rocks burst over an area; the frame kicks back",
             Family = NPCTypes.Ranged,
             WeaponMode = NPCWeapons.PROJECTILE,
             Body = Bodies.Engine,
@@ -68,6 +71,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = Mage,
+            Summary = "guided caster shots that wobble on their way",
             Family = NPCTypes.Ranged,
             WeaponMode = NPCWeapons.PROJECTILE,
             Body = Bodies.Soldier,
@@ -81,6 +85,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = Bomber,
+            Summary = "runs in, throws its bomb, blows up with everything around it",
             Family = NPCTypes.Ranged,
             Era = NPCEra.Kamikaze,
             WeaponMode = NPCWeapons.PROJECTILE,
@@ -95,6 +100,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = FlameThrower,
+            Summary = "a short jet of fire and smoke while it attacks",
             Family = NPCTypes.Melee,
             Era = NPCEra.FireThrower,
             Body = Bodies.Soldier,
@@ -107,6 +113,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = Knight,
+            Summary = "charges through, strikes once and rides on before it turns",
             Family = NPCTypes.Cavalry,
             Body = Bodies.Rider,
             Gear = Gear.Lance,
@@ -123,6 +130,7 @@ public static class RangedUnits
         new UnitType
         {
             Name = VolleyGunner,
+            Summary = "four barrels fired one after another at one target",
             Family = NPCTypes.Ranged,
             WeaponMode = NPCWeapons.SEQUENCIAL,
             Body = Bodies.Soldier,

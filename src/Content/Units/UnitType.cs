@@ -13,6 +13,9 @@ public sealed record UnitType
     /// <summary>The catalog name, also the template's name.</summary>
     public required string Name { get; init; }
 
+    /// <summary>One line about the type for lists (the README's unit types); may be empty.</summary>
+    public string Summary { get; init; } = string.Empty;
+
     public NPCTypes Family { get; init; } = NPCTypes.Melee;
 
     public NPCEra Era { get; init; }

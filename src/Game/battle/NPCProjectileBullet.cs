@@ -63,10 +63,17 @@ public sealed class NPCProjectileBullet : Component
     /// <summary>Seconds a spent arrow or rock lies on the ground before it goes back to the pool.</summary>
     public const float LieTime = 8f;
 
+    /// <summary>Seconds a shot may fly without a hit (a guided one can circle its target for ever) before it goes back.</summary>
+    public const float MaxFlightTime = 12f;
+
     private const float LowestY = -30f;
     private const float FieldLimit = 2000f;
 
     private static readonly List<Collider> BlastScratch = new();
+    private static long launches;
+
+    /// <summary>Projectiles activated since the process started (a diagnostic for benchmarks).</summary>
+    public static long Launches => Interlocked.Read(ref launches);
 
     /// <summary>Shots ignore their own side and each other (the layer matrix belongs to the runtime, so every projectile makes sure).</summary>
     public static void SetShotLayers()
@@ -91,6 +98,7 @@ public sealed class NPCProjectileBullet : Component
 
     protected override void OnEnable()
     {
+        launches++;
         if (Audio != null)
         {
             Audio.PlayOneShot(FireSound);
@@ -99,6 +107,9 @@ public sealed class NPCProjectileBullet : Component
         dir = tr.Forward;
         currentSpeed = 0f;
     }
+
+    /// <summary>Every launch is also due back after the longest flight; an earlier return cancels that.</summary>
+    protected override void OnSpawned() => DespawnObject(MaxFlightTime);
 
     protected override void Update()
     {

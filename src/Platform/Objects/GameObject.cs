@@ -195,9 +195,11 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // Indexed, not foreach: the children list is seen as a read-only list, whose enumerator would be boxed.
+        var kids = Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = kids[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -224,9 +226,10 @@ public sealed class GameObject
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var kids = Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
         {
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            kids[i].GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 

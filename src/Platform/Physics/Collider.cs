@@ -64,6 +64,9 @@ public abstract class Collider : Component
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>The shape this collider had on its body before it was parked, for reuse when it comes back.</summary>
+    internal ColliderShape? SpareShape { get; set; }
+
     internal Rigidbody? Owner { get; set; }
 
     /// <summary>The static body that carries this collider while no rigid body owns it; kept for reuse.</summary>

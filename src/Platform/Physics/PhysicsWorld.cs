@@ -559,7 +559,10 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void MarkSubtree(GameObject root)
     {
-        var list = root.GetComponentsInChildren<Collider>();
+        // A pooled projectile comes back many times a second: the scratch list keeps that free of garbage.
+        var list = subtreeScratch;
+        list.Clear();
+        root.GetComponentsInChildren(list);
         foreach (var c in list)
         {
             if (c.IsActiveAndEnabled)
@@ -567,6 +570,8 @@ public sealed class PhysicsWorld : SceneSystem
                 MarkPending(c);
             }
         }
+
+        list.Clear();
     }
 
     /// <summary>The nearest registered rigid body on the collider's object or above it.</summary>
@@ -587,8 +592,11 @@ public sealed class PhysicsWorld : SceneSystem
         return null;
     }
 
+    private readonly List<Collider> subtreeScratch = new();
+
     private void Attach(Collider c, Rigidbody? owner)
     {
+        var reshaped = c.ShapeDirty;
         c.ShapeDirty = false;
         c.Owner = owner;
         c.Attached = true;
@@ -596,8 +604,15 @@ public sealed class PhysicsWorld : SceneSystem
         c.SyncedVersion = c.Transform.Version;
         c.SyncedLayerVersion = c.GameObject.LayerVersion;
         var scale = c.ShapeScale();
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        if (spare != null && (reshaped || scale != c.BuiltScale || spare.RigidBody != null))
+        {
+            spare = null;
+        }
+
         c.BuiltScale = scale;
-        var inner = c.CreateShape(scale);
+        var inner = spare?.OriginalShape ?? c.CreateShape(scale);
         if (inner == null)
         {
             if (owner != null && c is WheelCollider wheel)
@@ -636,9 +651,23 @@ public sealed class PhysicsWorld : SceneSystem
             translation = c.FramePosition - owner.ComOffset;
         }
 
-        inner.CalculateMassInertia(out _, out _, out var volume);
-        c.Volume = volume;
-        var shape = new ColliderShape(c, inner, translation, JMatrix.CreateFromQuaternion(c.FrameRotation));
+        ColliderShape shape;
+        if (spare != null)
+        {
+            // The same collider back on its body (a pooled object shown again): its old shape is reused.
+            shape = spare;
+            shape.Translation = translation;
+            shape.Transformation = JMatrix.CreateFromQuaternion(c.FrameRotation);
+            shape.IsTrigger = c.IsTrigger;
+            shape.Layer = c.GameObject.Layer;
+        }
+        else
+        {
+            inner.CalculateMassInertia(out _, out _, out var volume);
+            c.Volume = volume;
+            shape = new ColliderShape(c, inner, translation, JMatrix.CreateFromQuaternion(c.FrameRotation));
+        }
+
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         shapes[shape.ShapeId] = shape;
@@ -689,7 +718,11 @@ public sealed class PhysicsWorld : SceneSystem
         shapes.Remove(shape.ShapeId);
         RemoveAt(attached, c.AttachedIndex, static (x, i) => x.AttachedIndex = i);
         c.AttachedIndex = -1;
+        var wasOnBody = owner != null && shape.RigidBody == owner.Body;
         shape.RigidBody?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+
+        // Kept for the next attach of this collider to the same body with the same size.
+        c.SpareShape = wasOnBody ? shape : null;
     }
 
     /// <summary>Pose of a collider's object in its owner's frame, and the shape's place there.</summary>

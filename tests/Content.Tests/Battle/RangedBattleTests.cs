@@ -95,7 +95,7 @@ public class RangedBattleTests
         Assert.NotEqual(BattleOutcome.Timeout, outcome.Winner);
 
         // Spent arrows lie a while, then everything is back.
-        host!.RunSeconds(NPCProjectileBullet.LieTime + 2.5f);
+        host!.RunSeconds(MathF.Max(NPCProjectileBullet.LieTime, NPCProjectileBullet.MaxFlightTime) + 0.5f);
         var pool = PoolManager.Pools[NPCManager.ProjectilesPool];
         Assert.All(shots, s =>
         {

@@ -43,6 +43,16 @@ public class GamePlaySceneTests
         SaveData.Instance = new SaveData();
         Rally_SaveLoad.LoadProgress();
         Assert.Equal((10, 2), (SaveData.Instance.Gems, SaveData.Instance.Level));
+
+        // The scene freezes behind the dialog; its next-level button still loads level 2.
+        f.Host.RunSeconds(3f);
+        BattleSim.Platform.Input.InputService.Install(f.Host.Runtime, f.Input);
+        Assert.Equal(0f, BattleSim.Platform.Timing.Time.TimeScale);
+        f.Click(f.ScreenOf("Next"));
+        Assert.True(f.Host.RunUntil(() => GameManager.Instance.CurrentLevel == 2 && NPCSpawner.Instance?.TeamA_Members?.Value == "0/" + CampaignLevels.All[1].Cap, 120), "level 2 did not open");
+        f.Host.RunFrames(2);
+        Assert.Equal(1f, BattleSim.Platform.Timing.Time.TimeScale);
+        Assert.Equal(CampaignLevels.All[1].Enemy.Count, f.Manager.TeamBCount);
     }
 
     [Fact]

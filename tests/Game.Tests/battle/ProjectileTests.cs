@@ -161,4 +161,19 @@ public class ProjectileTests
         Assert.False(Shots.Pool.IsSpawned(b.Transform));
         Assert.False(b.IsDestroyed); // pooled, never destroyed
     }
+
+    [Fact]
+    public void AShotThatNeverReachesItsTargetGoesBackAfterTheLongestFlight()
+    {
+        var host = new HeadlessHost();
+        host.RunFrames(1);
+        var target = Shots.Body(NPCTeams.TeamB, new Vector3(0f, 0f, 6f));
+
+        // A guided shot with no speed stands for one that circles its target for ever.
+        var b = Launch(Shots.Bullet(x => (x.missileType, x.type, x.speed) = (MissleType.Guided, BulletType.Caster, 0f)), new Vector3(0f, 1f, 0f), target);
+        host.RunSeconds(MaxFlightTime - 0.5f);
+        Assert.True(Shots.Pool.IsSpawned(b.Transform));
+        host.RunSeconds(1f);
+        Assert.False(Shots.Pool.IsSpawned(b.Transform));
+    }
 }
