@@ -33,6 +33,9 @@ public sealed class Rally_PlayerSelection : Component
     public SceneLoadOperation? async;
     public int current;
 
+    /// <summary>Says on the not-enough-gems panel what the unlock costs and what the player has.</summary>
+    public Text? ShortText;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
@@ -196,6 +199,11 @@ public sealed class Rally_PlayerSelection : Component
         var price = GameMeta.GetCharacterMeta(Players[current].characterId, 0)?.CharacterAttributes.GemsPrice ?? 0;
         if (SaveData.Instance.Gems < price)
         {
+            if (ShortText != null)
+            {
+                ShortText.Value = UpgradeLogic.Shortfall(price, SaveData.Instance.Gems);
+            }
+
             EnoughPanel?.SetActive(true);
             return;
         }

@@ -19,6 +19,11 @@ public sealed class UpgradeLogic : Component
     public AudioClip? UpgradeFXClip;
     public AudioClip? MaxFXClip;
 
+    /// <summary>Says on the not-enough-gems panel what the upgrade costs and what the player has.</summary>
+    public Text? ShortText;
+
+    public static string Shortfall(int price, int gems) => string.Create(CultureInfo.InvariantCulture, $"Costs {price} gems, you have {gems} · 需要 {price} 宝石，你有 {gems}");
+
     /// <summary>Binds <paramref name="tmpBtn"/> to an upgrade of the type from the given level.</summary>
     public void AddListener(Button tmpBtn, int characterId, int upgradeid, Text? Gems_Text, Button btn) =>
         tmpBtn.OnClick.AddListener(() => Upgrade(characterId, upgradeid, Gems_Text, btn));
@@ -36,6 +41,11 @@ public sealed class UpgradeLogic : Component
             var price = GameMeta.GetUpgradeMeta(characterId, next)?.GemsPrice ?? 0;
             if (save.Gems < price)
             {
+                if (ShortText != null)
+                {
+                    ShortText.Value = Shortfall(price, save.Gems);
+                }
+
                 NotEnoughGems?.SetActive(true);
                 return;
             }

@@ -30,6 +30,7 @@ public class PlayerSelectionTests
         s.TotalGems = Ui.CreateText("Gems", canvas, string.Empty);
         s.EnoughPanel = new GameObject("Enough");
         s.EnoughPanel.SetActive(false);
+        s.ShortText = Ui.CreateText("Short", canvas, string.Empty);
         s.Players = levelRequired.Select((lv, i) => new PlayerAttributes
         {
             Name = "E" + i,
@@ -81,6 +82,7 @@ public class PlayerSelectionTests
         else
         {
             Assert.Equal(before, File.ReadAllText(f.SaveFile));
+            Assert.StartsWith($"Costs 300 gems, you have {gems}", s.ShortText!.Value);
         }
 
         Assert.All(SaveData.Instance.EpicCharacters.Skip(1), e => Assert.False(e.Unlock));

@@ -27,6 +27,7 @@ public class UpgradeAndSettingsTests
         var logic = new GameObject("Logic").AddComponent<UpgradeLogic>();
         logic.NotEnoughGems = new GameObject("NotEnough");
         logic.NotEnoughGems.SetActive(false);
+        logic.ShortText = Ui.CreateText("Short", canvas.Transform, string.Empty);
         var screen = new GameObject("Upgrades").AddComponent<UpgradeCharacters>();
         screen.upgrade = logic;
         screen.parent = Ui.CreateRect("Cards", canvas.Transform).Transform;
@@ -107,6 +108,7 @@ public class UpgradeAndSettingsTests
         }
 
         Assert.Equal((99, 0), (SaveData.Instance.Gems, SaveData.Instance.CharacterIDs[0].UpgradeID));
+        Assert.StartsWith("Costs 100 gems, you have 99", screen.upgrade.ShortText!.Value);
         Assert.Equal("100", Label(screen.ClassButtons[0]));
         Assert.Equal(text, File.ReadAllText(f.SaveFile));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(f.SaveFile));

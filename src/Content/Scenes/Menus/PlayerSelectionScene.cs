@@ -140,8 +140,10 @@ public static class PlayerSelectionScene
         select.Selection_UI.PrevBtn = prev.GameObject;
         select.Selection_UI.NextBtn = next.GameObject;
 
-        var (enough, ecard) = MenuKit.Dialog(root, "EnoughPanel", "Not enough gems · 宝石不足", new Vector2(900f, 440f));
-        MenuKit.DialogText(ecard, "Unlocking this unit costs more gems than you have. Win battles to earn them.\n宝石不足：赢得战斗来获得宝石。", 800f, 140f);
+        var (enough, ecard) = MenuKit.Dialog(root, "EnoughPanel", "Not enough gems · 宝石不足", new Vector2(900f, 480f));
+        MenuKit.DialogText(ecard, "Unlocking this unit costs more gems than you have. Win battles to earn them.\n宝石不足：赢得战斗来获得宝石。", 800f, 120f);
+        select.ShortText = MenuKit.DialogText(ecard, string.Empty, 800f, 44f, -262f);
+        select.ShortText.Color = MenuKit.Gold;
         MenuKit.Button(ecard, "EnoughOk", "OK · 好的", () => enough.SetActive(false), UiTheme.Primary).Centre(new Vector2(0.5f, 0f), 0f, 70f, 260f, 84f);
         select.EnoughPanel = enough;
 

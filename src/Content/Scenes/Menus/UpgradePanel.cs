@@ -23,13 +23,16 @@ public static class UpgradePanel
         var close = MenuKit.Button(card, "CloseUpgrades", "Done · 完成", () => root.SetActive(false), UiTheme.Primary);
         close.Centre(new Vector2(0.5f, 0f), 0f, 70f, 300f, 84f);
 
-        var (notEnough, ncard) = MenuKit.Dialog(canvas, "NotEnoughGems", "Not enough gems · 宝石不足", new Vector2(900f, 440f));
-        MenuKit.DialogText(ncard, NotEnoughText, 800f, 140f);
+        var (notEnough, ncard) = MenuKit.Dialog(canvas, "NotEnoughGems", "Not enough gems · 宝石不足", new Vector2(900f, 480f));
+        MenuKit.DialogText(ncard, NotEnoughText, 800f, 120f);
+        var shortText = MenuKit.DialogText(ncard, string.Empty, 800f, 44f, -262f);
+        shortText.Color = MenuKit.Gold;
         var ok = MenuKit.Button(ncard, "NotEnoughOk", "OK · 好的", () => notEnough.SetActive(false), UiTheme.Primary);
         ok.Centre(new Vector2(0.5f, 0f), 0f, 70f, 260f, 84f);
 
         var logic = root.AddComponent<UpgradeLogic>();
         logic.NotEnoughGems = notEnough;
+        logic.ShortText = shortText;
         logic.UpgradeFX = root.AddComponent<AudioSource>();
         logic.MaxFX = root.AddComponent<AudioSource>();
         logic.UpgradeFXClip = MenuSounds.Upgrade;
