@@ -37,6 +37,9 @@ public sealed class PlacementCamera : Component
     public PanelGroup? Group;
     public float perspectiveZoomSpeed = 0.5f;
     public float orthoZoomSpeed = 0.5f;
+
+    /// <summary>The "Horizontal" axis pans along −x; a scene whose camera looks along +z sets this so right is right.</summary>
+    public bool InvertHorizontal;
     public Transform? Destination;
     private bool SpecialMove;
     private float TimeDelaySpecial;
@@ -138,7 +141,7 @@ public sealed class PlacementCamera : Component
             }
 
             tempMoveX = Input.GetAxis(InputAxes.Vertical);
-            tempMoveY = Input.GetAxis(InputAxes.Horizontal);
+            tempMoveY = Input.GetAxis(InputAxes.Horizontal) * (InvertHorizontal ? -1f : 1f);
             MoveX = SmoothDamp(MoveX, -tempMoveX, ref yVelocity, DampTime * dt, dt);
             MoveY = SmoothDamp(MoveY, -tempMoveY, ref yVelocity, DampTime * dt, dt);
             MoveCamera(MoveY, MoveX);

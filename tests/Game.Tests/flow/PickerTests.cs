@@ -160,4 +160,22 @@ public class PickerTests
             Assert.False(p.Locked.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void Class_tabs_show_one_panel_and_fixed_buttons_choose_the_saved_types_in_order()
+    {
+        using var p = new Picker(ordinary: 2, epic: 0, s => s.CharacterIDs[1].UpgradeID = 1);
+        var tabs = new GameObject("Tabs").AddComponent<ArmySelection>();
+        tabs.armyClass = p.Panels.Values.Select(v => v.GameObject).ToArray();
+        tabs.ShowClass(p.Panels[CharacterTypes.Ranged].GameObject);
+        Assert.Equal(new[] { true, false, false }, p.Panels.Values.Select(v => v.GameObject.ActiveSelf));
+
+        var container = new GameObject("Fixed").AddComponent<ClassContainer>();
+        container.specification = p.Card;
+        var canvas = Ui.CreateCanvas().Transform;
+        container.ClassButtons = new List<Button> { Ui.CreateButton("A", canvas, "A"), Ui.CreateButton("B", canvas, "B") };
+        container.SetListener();
+        container.ClassButtons[1].OnClick.Invoke();
+        Assert.Equal((1, 1, 21), (GameManager.Instance.characterId, GameManager.Instance.UpgradeId, GameManager.Instance.PriceOfObjectToInstantiate));
+    }
 }

@@ -57,6 +57,11 @@ public class PlacementCameraTests
         host.RunSeconds(30f);
         input.SetKey(KeyCode.D, false);
         Assert.Equal(-20f, cam.Transform.Position.X, 3);
+        cam.InvertHorizontal = true;
+        input.SetKey(KeyCode.D, true);
+        host.RunSeconds(30f);
+        input.SetKey(KeyCode.D, false);
+        Assert.Equal(20f, cam.Transform.Position.X, 3);
 
         var before = cam.Transform.Position;
         input.Scroll(1f);

@@ -169,5 +169,8 @@ public static class GamePlayScene
         (cam.yMinLimit, cam.yMaxLimit) = (8f, 70f);
         (cam.zMinLimit, cam.zMaxLimit) = (-back - 50f, back * 0.5f);
         cam.perspectiveZoomSpeed = 0.5f;
+
+        // The camera looks along +z, toward the enemy: D and the stick's right must pan to the right (+x).
+        cam.InvertHorizontal = true;
     }
 }
