@@ -1,47 +1,113 @@
 using System.Diagnostics;
 using System.Globalization;
 using BattleSim.Content.Battle;
+using BattleSim.Content.Scenes;
 using BattleSim.Content.Simulation;
+using BattleSim.Platform.Physics;
 
 namespace BattleSim.Bench;
 
-/// <summary>A headless 500 against 500 melee battle fought to its end.</summary>
+/// <summary>
+/// Headless melee battles fought to their end: 500 against 500, 100 against 100 and 1000 against 1000,
+/// each timed with the quick physics paths and without them, alternately, in one process.
+/// Options: --sizes 500,100,2000 (units in all), --rounds N, --threads N, --no-baseline.
+/// </summary>
 public static class BattleBench
 {
     public static int Run(string[] args)
     {
-        var perSide = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 500;
+        var sizes = new List<int> { 1000, 200, 2000 };
+        var rounds = 2;
+        var baseline = true;
+        int? threads = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--sizes" when i + 1 < args.Length:
+                    sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
+                    break;
+                case "--rounds" when i + 1 < args.Length:
+                    rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--threads" when i + 1 < args.Length:
+                    threads = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--no-baseline":
+                    baseline = false;
+                    break;
+                default:
+                    Console.Error.WriteLine($"battle: unknown option '{args[i]}' (options: --sizes A,B --rounds N --threads N --no-baseline)");
+                    return 2;
+            }
+        }
+
+        // The JIT settles on a short battle first, so neither path pays for it.
+        Fight(60, fast: true, threads);
+        Fight(60, fast: false, threads);
+
+        var failed = false;
+        foreach (var units in sizes)
+        {
+            var best = new Dictionary<bool, double> { [true] = 0, [false] = 0 };
+            var outcomes = new Dictionary<bool, string>();
+            for (var r = 0; r < rounds; r++)
+            {
+                // Alternate which path goes first: the machine is shared and its load drifts.
+                foreach (var fast in (r % 2 == 0) ? new[] { true, false } : new[] { false, true })
+                {
+                    if (!fast && !baseline)
+                    {
+                        continue;
+                    }
+
+                    var (rate, outcome) = Fight(units, fast, threads);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {units} units, {(fast ? "new" : "old")} paths: {outcome}, {rate:F1} sim s per wall s"));
+                    best[fast] = Math.Max(best[fast], rate);
+                    if (outcomes.TryGetValue(fast, out var seen) && seen != OutcomeKey(outcome))
+                    {
+                        Console.WriteLine($"  DIFFERENT OUTCOME on the same seed: {seen} / {OutcomeKey(outcome)}");
+                        failed = true;
+                    }
+
+                    outcomes[fast] = OutcomeKey(outcome);
+                    failed |= outcome.StartsWith(BattleOutcome.Timeout, StringComparison.Ordinal) || outcome.StartsWith(BattleOutcome.NotStarted, StringComparison.Ordinal);
+                }
+            }
+
+            var name = units switch { 1000 => "battle", 200 => "battle-100", 2000 => "battle-2000", _ => $"battle-{units}" };
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}-sim-seconds-per-wall-second: {best[true]:F1}"));
+            if (baseline)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}-speedup: {best[true] / best[false]:F2} (old paths {best[false]:F1})"));
+            }
+        }
+
+        return failed ? 1 : 0;
+    }
+
+    private static string OutcomeKey(string outcome) => outcome[..outcome.LastIndexOf(',')];
+
+    /// <summary>Fights a battle of <paramref name="units"/> in all; returns simulated seconds per wall second and a summary.</summary>
+    private static (double Rate, string Outcome) Fight(int units, bool fast, int? threads)
+    {
+        var perSide = units / 2;
+        var rows = Math.Max(SimulateCommand.Rows, (perSide + SimulateCommand.CellsPerRow - 1) / SimulateCommand.CellsPerRow);
         var setup = new BattleSetup
         {
-            ArmyA = Army(perSide, teamA: true),
-            ArmyB = Army(perSide, teamA: false),
+            ArmyA = MassBattleScene.Army(perSide, teamA: true),
+            ArmyB = MassBattleScene.Army(perSide, teamA: false),
             Sandbox = true,
-            Rows = SimulateCommand.Rows,
+            Rows = rows,
             CellsPerRow = SimulateCommand.CellsPerRow,
         };
 
+        Physics.FastPaths = fast;
         var sw = Stopwatch.StartNew();
-        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: 1200f);
+        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: 1200f, threads: threads ?? 0);
         var wall = sw.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle: {outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, {outcome.PhysicsSteps} steps, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {wall:F2} wall s"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle-sim-seconds-per-wall-second: {outcome.SimulatedSeconds / wall:F1}"));
-        return outcome.Winner is BattleOutcome.Timeout or BattleOutcome.NotStarted ? 1 : 0;
-    }
-
-    /// <summary>Swordsmen and spearmen of mixed levels in the front rows, giants behind them.</summary>
-    private static List<string> Army(int count, bool teamA)
-    {
-        var army = new List<string>();
-        var perRow = SimulateCommand.CellsPerRow;
-        for (var i = 0; i < count; i++)
-        {
-            var row = i / perRow;
-            var depth = i % perRow; // 0 is the front
-            var cell = (row * perRow) + (teamA ? perRow - 1 - depth : depth);
-            var type = depth % 7 == 6 ? 2 : (row + depth) % 2;
-            army.Add(string.Create(CultureInfo.InvariantCulture, $"{cell},{type},{(row + depth) % 4}"));
-        }
-
-        return army;
+        Physics.FastPaths = true;
+        var text = string.Create(CultureInfo.InvariantCulture, $"{outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, {outcome.PhysicsSteps} steps, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {wall:F2} wall s");
+        return (outcome.SimulatedSeconds / wall, text);
     }
 }

@@ -10,6 +10,7 @@ public static class Program
         ["battle-mixed"] = MixedBattleBench.Run,
         ["placement"] = PlacementBench.Run,
         ["render"] = RenderBench.Run,
+        ["render-battle"] = RenderBattleBench.Run,
         ["graphics"] = GraphicsStepsBench.Run,
         ["services"] = ServicesBench.Run,
         ["targeting"] = TargetingBench.Run,

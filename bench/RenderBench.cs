@@ -38,7 +38,7 @@ public static class RenderBench
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return RunUnderXvfb(args);
+            return RunUnderXvfb("render", args);
         }
 
         if (one != null)
@@ -159,7 +159,7 @@ public static class RenderBench
         return p.ExitCode == 0 ? fps : -1;
     }
 
-    private static ProcessStartInfo SelfStart()
+    internal static ProcessStartInfo SelfStart()
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
 
@@ -172,7 +172,7 @@ public static class RenderBench
         return psi;
     }
 
-    private static int RunUnderXvfb(string[] args)
+    internal static int RunUnderXvfb(string bench, string[] args)
     {
         if (!File.Exists("/usr/bin/xvfb-run"))
         {
@@ -192,7 +192,7 @@ public static class RenderBench
             psi.ArgumentList.Add(a);
         }
 
-        psi.ArgumentList.Add("render");
+        psi.ArgumentList.Add(bench);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

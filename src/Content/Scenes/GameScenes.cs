@@ -36,5 +36,6 @@ public static class GameScenes
         SceneManager.Register(RangedDemoScene.Name, RangedDemoScene.Build, "archers, guns, catapults, mages, bombers, flame throwers and knights against a foot army");
         SceneManager.Register(UnitGalleryScene.Name, UnitGalleryScene.Build, "every unit type at its four upgrade levels, both sides");
         SceneManager.Register(AirSeaDemoScene.Name, AirSeaDemoScene.Build, "aircraft, tanks, jeeps and ships of both sides fight over a coast");
+        SceneManager.Register(MassBattleScene.Name, MassBattleScene.Build, "1000 against 1000 foot soldiers meet on a wide field");
     }
 }

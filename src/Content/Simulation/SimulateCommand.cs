@@ -19,6 +19,9 @@ public static class SimulateCommand
     public const int Rows = 25;
     public const int CellsPerRow = 20;
 
+    /// <summary>An army naming cells past the grid gets more rows, up to this many: a thousand units a side.</summary>
+    public const int MaxRows = 50;
+
     /// <summary>The last rows of each grid (cells 420 to 499) are water, where ships sit.</summary>
     public const int SeaRows = 4;
 
@@ -44,7 +47,7 @@ public static class SimulateCommand
             return Fail(stderr, error!);
         }
 
-        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = Rows, CellsPerRow = CellsPerRow, SeaRows = SeaRows };
+        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = RowsFor(a, b), CellsPerRow = CellsPerRow, SeaRows = SeaRows };
 
         // The battle's diagnostic lines ("TEAmAwin") are not the command's output.
         var level = Log.ConsoleLevel;
@@ -63,6 +66,13 @@ public static class SimulateCommand
         var wall = wallSeconds() - started;
         stdout.WriteLine(options.Json ? Json(outcome, wall) : Text(outcome, wall));
         return outcome.Winner == BattleOutcome.Interrupted ? ExitInterrupted : 0;
+    }
+
+    /// <summary>The grid's rows: the usual 25, or as many as the furthest cell named needs.</summary>
+    internal static int RowsFor(IEnumerable<string> a, IEnumerable<string> b)
+    {
+        var last = a.Concat(b).Max(t => PlacementText.Parse(t, BattleSetup.DelimiterChars).Cell);
+        return Math.Max(Rows, (last / CellsPerRow) + 1);
     }
 
     /// <summary>An army from its placement texts or, when one is given, from its army code.</summary>
@@ -107,9 +117,9 @@ public static class SimulateCommand
                 return false;
             }
 
-            if (p.Cell < 0 || p.Cell >= Rows * CellsPerRow)
+            if (p.Cell < 0 || p.Cell >= MaxRows * CellsPerRow)
             {
-                error = $"{option}: placement text '{shown}' names cell {p.Cell}; the grid has cells 0 to {(Rows * CellsPerRow) - 1}";
+                error = $"{option}: placement text '{shown}' names cell {p.Cell}; the grid has cells 0 to {(MaxRows * CellsPerRow) - 1}";
                 return false;
             }
 

@@ -22,4 +22,7 @@ internal sealed class ColliderShape : TransformedShape
     public int Layer { get; set; }
 
     public bool IsTrigger { get; set; }
+
+    /// <summary>A standing unit's capsule kept apart from others like it by the crowd pass; set before each step.</summary>
+    public bool Crowd { get; set; }
 }

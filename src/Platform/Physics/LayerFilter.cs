@@ -17,6 +17,12 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     /// <summary>The world the contacts go to; set once the world exists.</summary>
     public World? World { get; set; }
 
+    /// <summary>Whether trigger pairs get a plain overlap test here instead of Jitter2's narrow phase; set before each step.</summary>
+    public bool QuickTriggers { get; set; }
+
+    /// <summary>Where trigger overlaps found here are recorded.</summary>
+    public TriggerFilter? Triggers { get; set; }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
@@ -29,8 +35,33 @@ internal sealed class LayerFilter : IBroadPhaseFilter
             return false;
         }
 
-        // Triggers take Jitter2's path, where the trigger filter records them.
-        return a.IsTrigger || b.IsTrigger || World == null || !UprightContacts.TryCollide(World, a, b);
+        // Two standing units side by side are kept apart by the crowd pass after the step.
+        if (a.Crowd && b.Crowd && UprightContacts.SideBySide(a, b))
+        {
+            return false;
+        }
+
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (!QuickTriggers || Triggers == null)
+            {
+                // Jitter2's narrow phase finds the contact; the trigger filter records it.
+                return true;
+            }
+
+            // A trigger only needs to know whether it overlaps: a plain overlap test, not a contact.
+            var bodyA = a.RigidBody;
+            var bodyB = b.RigidBody;
+            if (bodyA != null && bodyB != null && !UprightContacts.Idle(ref bodyA.Data, ref bodyB.Data)
+                && NarrowPhase.Overlap(in a, in b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+            {
+                Triggers.Record(a, b);
+            }
+
+            return false;
+        }
+
+        return World == null || !UprightContacts.TryCollide(World, a, b);
     }
 
     public bool Allows(ColliderShape a, ColliderShape b) => (collides[a.Layer] & (1u << b.Layer)) != 0;

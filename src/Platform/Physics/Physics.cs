@@ -50,6 +50,21 @@ public static class Physics
         set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Max(1, value));
     }
 
+    /// <summary>
+    /// The quicker paths for big battles, for the whole process: in worlds of hundreds of bodies standing
+    /// units are kept apart by our crowd pass and a turn on the spot skips the broad phase; threads only for
+    /// worlds big enough to gain from them, workers asleep between steps; triggers test overlap only. Off
+    /// gives the older, slower stepping; benchmarks compare the two in one run.
+    /// </summary>
+    public static bool FastPaths { get; set; } = true;
+
+    /// <summary>Bodies in a world from which the crowd pass keeps standing units apart (this runtime only).</summary>
+    internal static int CrowdPassFromBodies
+    {
+        get => Settings.CrowdFromBodies;
+        set => Settings.CrowdFromBodies = Math.Max(0, value);
+    }
+
     /// <summary>Stops (or restores) contacts between two layers, from the next physics step on.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {

@@ -24,6 +24,9 @@ internal sealed class PhysicsSettings : RuntimeService
 
     public bool MultiThreaded { get; set; }
 
+    /// <summary>Bodies from which standing units are kept apart by the crowd pass instead of Jitter2's contacts.</summary>
+    public int CrowdFromBodies { get; set; } = 150;
+
     public static PhysicsSettings For(Runtime runtime)
         => runtime.GetService<PhysicsSettings>() ?? runtime.AddService(new PhysicsSettings(!runtime.IsHeadless));
 

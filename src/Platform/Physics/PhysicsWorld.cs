@@ -20,7 +20,17 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Substeps per fixed step: Jitter2 wants steps of at most 1/60 s, ours are 1/50.</summary>
     public const int Substeps = 2;
 
+    /// <summary>Squared distance under which a teleport counts as a turn on the spot (a tenth of a millimetre).</summary>
+    private const float TurnInPlaceSlack = 1e-8f;
+
+    /// <summary>
+    /// Fewer bodies than this step on the calling thread alone: handing a small world's work to the workers
+    /// and waiting for them costs more than it saves. The results are the same either way.
+    /// </summary>
+    internal static int ThreadedFromBodies { get; set; } = 1500;
+
     private readonly List<Rigidbody> bodies = new();
+    private readonly CrowdSeparation crowd = new();
     private readonly List<Collider> attached = new();
     private readonly List<Collider> pending = new();
     private readonly List<Rigidbody> massDirty = new();
@@ -46,6 +56,7 @@ public sealed class PhysicsWorld : SceneSystem
     private int seenMatrixVersion;
     private bool writeOrderDirty = true;
     private bool hasNestedBodies;
+    private bool crowdWorld;
 
     // Ray-cast filter state; queries run on the main thread only.
     private int queryMask;
@@ -91,6 +102,7 @@ public sealed class PhysicsWorld : SceneSystem
             NarrowPhaseFilter = triggerFilter,
         };
         layerFilter.World = world;
+        layerFilter.Triggers = triggerFilter;
     }
 
     protected internal override void Detached()
@@ -116,6 +128,11 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         world.Gravity = settings.Gravity;
+
+        // A crowd of hundreds in contact is one island that the solver works through on one thread; a
+        // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers.
+        crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
+        layerFilter.QuickTriggers = crowdWorld;
         SyncFromScene();
 
         for (var i = 0; i < forces.Count; i++)
@@ -153,9 +170,18 @@ public sealed class PhysicsWorld : SceneSystem
             rb.AwakeBeforeStep = rb.Body!.IsActive;
         }
 
+        crowd.Prepare(bodies, crowdWorld);
         triggerFilter.Touching.Clear();
-        world.Step(dt, settings.MultiThreaded);
+        var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
+        world.Step(dt, threaded);
+        if (threaded && Physics.FastPaths)
+        {
+            // Idle workers would spin until the next step, against the frame loop and other processes.
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
 
+        crowd.Separate(settings.Collides, dt);
+        AddCrowdBegins();
         WriteBack();
         UpdateTriggers();
     }
@@ -399,8 +425,22 @@ public sealed class PhysicsWorld : SceneSystem
         var tr = rb.Transform;
         var rot = tr.Rotation;
         var b = rb.Body!;
-        b.Position = tr.Position + Vector3.Transform(rb.ComOffset, rot);
-        b.Orientation = rot;
+        JVector position = tr.Position + Vector3.Transform(rb.ComOffset, rot);
+        ref var data = ref b.Data;
+        if (crowdWorld && data.IsActive && data.MotionType != MotionType.Static
+            && (position - data.Position).LengthSquared() < TurnInPlaceSlack)
+        {
+            // A unit turning on the spot: its shapes' bounds are refreshed by the step itself (it is
+            // awake), so moving it through the broad phase now, and dropping its contacts, buys nothing.
+            data.Position = position;
+            data.Orientation = rot;
+        }
+        else
+        {
+            b.Position = position;
+            b.Orientation = rot;
+        }
+
         rb.WrittenPosition = b.Position;
         rb.WrittenOrientation = b.Orientation;
         rb.SyncedVersion = tr.Version;
@@ -1086,6 +1126,29 @@ public sealed class PhysicsWorld : SceneSystem
             var tr = rb.Transform;
             tr.SetPositionAndRotation((Vector3)p - Vector3.Transform(rb.ComOffset, rot), rot);
             rb.SyncedVersion = tr.Version;
+        }
+    }
+
+    private void AddCrowdBegins()
+    {
+        foreach (var (a, b, point, normal) in crowd.Began)
+        {
+            if (!beginKeys.Add(PairKey(a, b)))
+            {
+                continue;
+            }
+
+            // In Jitter2's order, as the other begins: by shape id, the normal from the first to the second.
+            var (first, second, n) = a.Shape!.ShapeId < b.Shape!.ShapeId ? (a, b, normal) : (b, a, -normal);
+            begins.Add(new ContactBegin(
+                first,
+                second,
+                first.Generation,
+                second.Generation,
+                point,
+                n,
+                PointVelocity(first.Shape!.RigidBody, point),
+                PointVelocity(second.Shape!.RigidBody, point)));
         }
     }
 

@@ -18,14 +18,18 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
     {
         if (shapeA is ColliderShape a && shapeB is ColliderShape b && (a.IsTrigger || b.IsTrigger))
         {
-            lock (touching)
-            {
-                touching.Add((a, b));
-            }
-
+            Record(a, b);
             return false;
         }
 
         return true;
+    }
+
+    public void Record(ColliderShape a, ColliderShape b)
+    {
+        lock (touching)
+        {
+            touching.Add((a, b));
+        }
     }
 }

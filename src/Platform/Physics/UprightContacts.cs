@@ -180,14 +180,31 @@ internal static class UprightContacts
         return UprightPair.Touching;
     }
 
+    /// <summary>Two crowd members' capsules overlap in height: the pair is the crowd pass's, not Jitter2's.</summary>
+    public static bool SideBySide(ColliderShape a, ColliderShape b)
+    {
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == null || bodyB == null || bodyA == bodyB)
+        {
+            return false;
+        }
+
+        var ca = ShapeCentre(a, ref bodyA.Data);
+        var cb = ShapeCentre(b, ref bodyB.Data);
+        var halfA = ((CapsuleShape)a.OriginalShape).Length * 0.5f;
+        var halfB = ((CapsuleShape)b.OriginalShape).Length * 0.5f;
+        return MathF.Max(ca.Y - halfA, cb.Y - halfB) <= MathF.Min(ca.Y + halfA, cb.Y + halfB);
+    }
+
     /// <summary>A pair Jitter2 would not test: both asleep, or neither dynamic.</summary>
-    private static bool Idle(ref RigidBodyData a, ref RigidBodyData b)
+    internal static bool Idle(ref RigidBodyData a, ref RigidBodyData b)
         => (!a.IsActive && !b.IsActive) || (a.MotionType != MotionType.Dynamic && b.MotionType != MotionType.Dynamic);
 
-    private static bool CannotTip(ref RigidBodyData d)
+    internal static bool CannotTip(ref RigidBodyData d)
         => d.MotionType != MotionType.Dynamic || (d.AllowedMotion & (MotionAxes.AngularX | MotionAxes.AngularZ)) == 0;
 
-    private static bool StandingCapsule(RigidBodyShape shape, ref RigidBodyData body, out JVector centre)
+    internal static bool StandingCapsule(RigidBodyShape shape, ref RigidBodyData body, out JVector centre)
     {
         var axis = shape is TransformedShape t ? JVector.Transform(Up, t.Transformation) : Up;
         axis = JVector.Transform(axis, body.Orientation);

@@ -11,6 +11,12 @@ public static class RenderSettings
     /// <summary>Lowest quality level that redraws the shadow map every frame; below it the map is redrawn every other frame.</summary>
     public const int EveryFrameShadowQualityLevel = 4;
 
+    /// <summary>
+    /// The quicker paths for big battles, for the whole process. Off gives the older, slower drawing;
+    /// benchmarks compare the two in one run.
+    /// </summary>
+    public static bool FastPaths { get; set; } = true;
+
     /// <summary>Highest quality level that draws every part with its coarse stand-in mesh and halves the particles.</summary>
     public const int LowDetailQualityLevel = 1;
 

@@ -110,6 +110,12 @@ internal sealed class InstanceBatch
                 continue;
             }
 
+            if (lod.HasValue && cut.TinyRatio > 0f && IsBelow(cut, cut.TinyRatio, p, s.W))
+            {
+                // A few pixels across: a hand or a buckle in a far crowd is not worth its triangles.
+                continue;
+            }
+
             if (lod.HasValue && IsDistant(cut, p, s.W))
             {
                 distant[far++] = data[i];
@@ -124,22 +130,57 @@ internal sealed class InstanceBatch
         DistantCount = far;
     }
 
-    private static bool IsDistant(in LodCut cut, Vector3 centre, float radius)
+    private static bool IsDistant(in LodCut cut, Vector3 centre, float radius) => IsBelow(cut, cut.Ratio, centre, radius);
+
+    private static bool IsBelow(in LodCut cut, float ratio, Vector3 centre, float radius)
     {
         if (cut.Orthographic)
         {
-            return radius < cut.Ratio;
+            return radius < ratio;
         }
 
         var d2 = Vector3.DistanceSquared(centre, cut.Eye);
-        return radius * radius < cut.Ratio * cut.Ratio * d2;
+        return radius * radius < ratio * ratio * d2;
     }
 
     /// <summary>
     /// Where low detail starts: radius / distance below <see cref="Ratio"/> (perspective), or radius below
-    /// it in world units (orthographic).
+    /// it in world units (orthographic); below <see cref="TinyRatio"/> (when above zero) a part is left out.
     /// </summary>
-    internal readonly record struct LodCut(Vector3 Eye, float Ratio, bool Orthographic);
+    internal readonly record struct LodCut(Vector3 Eye, float Ratio, bool Orthographic, float TinyRatio = 0f);
+
+    /// <summary>Adds an instance whose GPU matrix (tint included) and bounding sphere were made by <see cref="Prepare"/>.</summary>
+    public void AddPrepared(in Matrix4x4 gpu, in Vector4 sphere)
+    {
+        if (Count == data.Length)
+        {
+            Array.Resize(ref data, data.Length * 2);
+            Array.Resize(ref spheres, data.Length);
+        }
+
+        spheres[Count] = sphere;
+        MaxRadius = MathF.Max(MaxRadius, sphere.W);
+        data[Count++] = gpu;
+    }
+
+    /// <summary>What <see cref="Add"/> stores for an instance of a mesh with these bounds; touches no batch, so it runs on any thread.</summary>
+    public static void Prepare(in Matrix4x4 world, Color tint, Vector3 boundsCenter, float boundsRadius, out Matrix4x4 gpu, out Vector4 sphere)
+    {
+        var c = Vector3.Transform(boundsCenter, world);
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        sphere = new Vector4(c, boundsRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))));
+        gpu = Matrix4x4.Transpose(world);
+        gpu.M41 = tint.R;
+        gpu.M42 = tint.G;
+        gpu.M43 = tint.B;
+        gpu.M44 = tint.A;
+    }
+
+    public Vector3 BoundsCenter => boundsCenter;
+
+    public float BoundsRadius => boundsRadius;
 
     /// <summary>The six planes (normals inward) of an OpenGL view-projection in row-vector form.</summary>
     public static void FrustumPlanes(in Matrix4x4 vp, Span<Plane> planes)

@@ -26,6 +26,9 @@ internal sealed class MarkerRenderPass : IRenderPass
     private readonly List<(OverheadMarker Marker, Vector3 Screen)> visible = new();
     private readonly HashSet<long> taken = new();
 
+    private const int MinSides = 10;
+    private const int MaxSides = 36;
+
     public int Order => 150;
 
     public void Draw(RenderContext context)
@@ -83,8 +86,10 @@ internal sealed class MarkerRenderPass : IRenderPass
             var radius = (digits * 0.5f) + (4f * scale);
             if (alpha > 0.01f)
             {
-                Raylib.DrawCircleV(centre, radius + 1.5f, Fade(new Raylib_cs.Color(20, 20, 24, 190), alpha));
-                Raylib.DrawCircleV(centre, radius, Fade(WorldRenderPass.ToRl(m.Color), alpha * 0.9f));
+                // As many sides as the badge needs to look round: a small one far off needs few.
+                var sides = RenderSettings.FastPaths ? Math.Clamp((int)(radius * 1.5f), MinSides, MaxSides) : MaxSides;
+                Raylib.DrawCircleSector(centre, radius + 1.5f, 0f, 360f, sides, Fade(new Raylib_cs.Color(20, 20, 24, 190), alpha));
+                Raylib.DrawCircleSector(centre, radius, 0f, 360f, sides, Fade(WorldRenderPass.ToRl(m.Color), alpha * 0.9f));
                 Raylib.DrawTextEx(font, m.Label, centre - (extent * 0.5f) + new Vector2(spacing * 0.5f, 0f), size, spacing, Fade(WorldRenderPass.ToRl(m.TextColor), alpha));
             }
 

@@ -26,6 +26,14 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private readonly List<InstanceBatch> dynamicList = new();
     private readonly List<Camera> cameras = new();
 
+    /// <summary>Renderers per slice of the parallel collection, and the fewest worth splitting.</summary>
+    private const int CollectSlice = 1024;
+    private const int ParallelCollectFrom = 4 * CollectSlice;
+
+    private Matrix4x4[] prepared = Array.Empty<Matrix4x4>();
+    private Vector4[] preparedSpheres = Array.Empty<Vector4>();
+    private InstanceBatch?[] preparedBatches = Array.Empty<InstanceBatch?>();
+
     private readonly LitProgram[] programs = new LitProgram[4];
     private Shader depth;
     private Shader sky;
@@ -169,6 +177,109 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         var list = rs.Renderers;
+        if (RenderSettings.FastPaths && list.Count >= ParallelCollectFrom)
+        {
+            CollectInParallel(list);
+        }
+        else
+        {
+            CollectOneByOne(list);
+        }
+
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var b in staticBatches.Values)
+        {
+            if (b.Count == 0)
+            {
+                continue;
+            }
+
+            (b.Material.Transparent || b.Material.Additive ? transparent : opaque).Add(b);
+        }
+
+        // Small parts first, the ground last: hidden ground pixels then fail the depth test instead of shading.
+        opaque.Sort(static (a, b) => a.MaxRadius.CompareTo(b.MaxRadius));
+    }
+
+    /// <summary>The batch of a renderer this frame, or null when it draws nothing.</summary>
+    private InstanceBatch? BatchOf(MeshRenderer r, bool lowDetail)
+    {
+        var mesh = r.Mesh;
+        if (lowDetail && mesh != null)
+        {
+            mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
+        }
+
+        var mat = r.Material;
+        if (mesh == null || mat == null)
+        {
+            return null;
+        }
+
+        var casts = r.CastShadows && mat.CastShadows && !mat.Transparent && !mat.Additive;
+        if (r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts)
+        {
+            return cached;
+        }
+
+        var key = (mesh, mat, casts);
+        if (!staticBatches.TryGetValue(key, out var batch))
+        {
+            batch = new InstanceBatch(mesh, mat, casts);
+            staticBatches[key] = batch;
+        }
+
+        r.BatchCache = batch;
+        return batch;
+    }
+
+    /// <summary>
+    /// A big crowd's world matrices are built on all cores, in slices of the renderer list; the batches
+    /// are then filled in list order on this thread, so the draw order is the same as one by one. Reading
+    /// a transform only fills its cache (two threads refreshing one parent write the same values), and
+    /// nothing moves while the frame draws.
+    /// </summary>
+    private void CollectInParallel(IReadOnlyList<MeshRenderer> list)
+    {
+        var n = list.Count;
+        if (prepared.Length < n)
+        {
+            prepared = new Matrix4x4[n + (n / 2)];
+            preparedSpheres = new Vector4[prepared.Length];
+            preparedBatches = new InstanceBatch?[prepared.Length];
+        }
+
+        var lowDetail = RenderSettings.LowDetail;
+        for (var i = 0; i < n; i++)
+        {
+            preparedBatches[i] = BatchOf(list[i], lowDetail);
+        }
+
+        var slices = (n + CollectSlice - 1) / CollectSlice;
+        Parallel.For(0, slices, s =>
+        {
+            var end = Math.Min(n, (s + 1) * CollectSlice);
+            for (var i = s * CollectSlice; i < end; i++)
+            {
+                var batch = preparedBatches[i];
+                if (batch != null)
+                {
+                    var r = list[i];
+                    InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
+                }
+            }
+        });
+
+        for (var i = 0; i < n; i++)
+        {
+            preparedBatches[i]?.AddPrepared(prepared[i], preparedSpheres[i]);
+            preparedBatches[i] = null;
+        }
+    }
+
+    private void CollectOneByOne(IReadOnlyList<MeshRenderer> list)
+    {
         var lowDetail = RenderSettings.LowDetail;
         for (var i = 0; i < list.Count; i++)
         {
@@ -205,21 +316,6 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
             batch.Add(r.Transform.LocalToWorldMatrix, r.Tint);
         }
-
-        opaque.Clear();
-        transparent.Clear();
-        foreach (var b in staticBatches.Values)
-        {
-            if (b.Count == 0)
-            {
-                continue;
-            }
-
-            (b.Material.Transparent || b.Material.Additive ? transparent : opaque).Add(b);
-        }
-
-        // Small parts first, the ground last: hidden ground pixels then fail the depth test instead of shading.
-        opaque.Sort(static (a, b) => a.MaxRadius.CompareTo(b.MaxRadius));
     }
 
     private Matrix4x4 DrawShadowMap(Light light, Camera cam, RenderEnvironment env)
@@ -359,6 +455,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     /// <summary>Parts whose bounds span fewer than this many pixels in radius get the low-detail mesh.</summary>
     public const float LowDetailPixels = 9f;
 
+    /// <summary>Parts whose bounds span fewer than this many pixels in radius are not drawn at all.</summary>
+    public const float TinyPixels = 1.5f;
+
     private static InstanceBatch.LodCut LodFor(Camera cam)
     {
         var halfHeightPixels = MathF.Max(1f, cam.PixelHeight * 0.5f);
@@ -368,7 +467,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         var tan = MathF.Tan(cam.FieldOfView * Objects.Rotations.Deg2Rad * 0.5f);
-        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false);
+        var tiny = RenderSettings.FastPaths ? TinyPixels * tan / halfHeightPixels : 0f;
+        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false, tiny);
     }
 
     private static LitProgram.FrameUniforms FrameUniformsFor(Camera cam, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)

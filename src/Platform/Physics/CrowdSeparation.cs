@@ -1,0 +1,373 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BattleSim.Platform.Physics;
+
+/// <summary>
+/// Keeps standing units apart without the rigid-body solver. A body whose only solid shape is a standing
+/// capsule on a body that cannot tip is a crowd member; Jitter2 never sees a member beside a member (the
+/// broad phase hands such pairs here), so a pressed crowd is not one big island solved on one thread but
+/// many small ones (each unit on the ground) that Jitter2 spreads over its workers. After the step this
+/// pass pushes overlapping members apart along the level line between their axes, in proportion to their
+/// inverse masses: no climbing, no spin. Pairs are found on a grid and solved in a fixed order on the
+/// calling thread, so the result does not depend on the number of workers.
+/// </summary>
+internal sealed class CrowdSeparation
+{
+    /// <summary>Overlap left in place, so that pressed neighbours stay in contact from step to step.</summary>
+    private const float Slop = 0.002f;
+
+    private const int Iterations = 16;
+
+    private readonly List<Member> members = new();
+    private readonly List<(int A, int B)> pairs = new();
+    private HashSet<(long, long)> touching = new();
+    private HashSet<(long, long)> nextTouching = new();
+    private int[] cellStart = Array.Empty<int>();
+    private int[] cellOf = Array.Empty<int>();
+    private int[] sorted = Array.Empty<int>();
+    private int[] fill = Array.Empty<int>();
+
+    /// <summary>Pairs that began touching in the last pass: the colliders in order, the point between them and the normal from the first to the second.</summary>
+    public List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> Began { get; } = new();
+
+    public int MemberCount => members.Count;
+
+    /// <summary>Marks this step's members (their shapes tell the broad phase); call before the world steps.</summary>
+    public void Prepare(List<Rigidbody> bodies, bool enabled)
+    {
+        for (var i = 0; i < members.Count; i++)
+        {
+            members[i].Shape.Crowd = false;
+        }
+
+        members.Clear();
+        if (!enabled)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var shape = SoleSolidCapsule(rb);
+            if (shape == null)
+            {
+                continue;
+            }
+
+            ref var data = ref rb.Body!.Data;
+            if (!UprightContacts.CannotTip(ref data) || !UprightContacts.StandingCapsule(shape, ref data, out _))
+            {
+                continue;
+            }
+
+            shape.Crowd = true;
+            members.Add(new Member { Body = rb, Shape = shape, Capsule = (CapsuleShape)shape.OriginalShape });
+        }
+    }
+
+    /// <summary>Pushes overlapping members apart; call after the world stepped, before bodies are written back.</summary>
+    public void Separate(uint[] collides, float dt)
+    {
+        Began.Clear();
+        nextTouching.Clear();
+        var n = members.Count;
+        if (n < 2)
+        {
+            (touching, nextTouching) = (nextTouching, touching);
+            return;
+        }
+
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        var maxRadius = 0f;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            ref var m = ref span[i];
+            ref var data = ref m.Body.Body!.Data;
+            UprightContacts.StandingCapsule(m.Shape, ref data, out var c);
+            var half = m.Capsule.Length * 0.5f;
+            m.X = c.X;
+            m.Z = c.Z;
+            m.Low = c.Y - half;
+            m.High = c.Y + half;
+            m.Radius = m.Capsule.Radius;
+            var inv = data.InverseMassVector;
+            m.WX = inv.X;
+            m.WZ = inv.Z;
+            m.Layer = m.Shape.Layer;
+            m.StartX = m.X;
+            m.StartZ = m.Z;
+            maxRadius = MathF.Max(maxRadius, m.Radius);
+            minX = MathF.Min(minX, m.X);
+            minZ = MathF.Min(minZ, m.Z);
+            maxX = MathF.Max(maxX, m.X);
+            maxZ = MathF.Max(maxZ, m.Z);
+        }
+
+        if (!float.IsFinite(minX + minZ + maxX + maxZ))
+        {
+            (touching, nextTouching) = (nextTouching, touching);
+            return;
+        }
+
+        // A grid of cells at least one diameter wide: a member's neighbours lie in the 3 x 3 cells around it.
+        // Members spread far apart get coarser cells, so the grid stays about as big as the crowd.
+        var size = MathF.Max(2f * maxRadius, 1e-3f);
+        int width, height;
+        while (true)
+        {
+            width = (int)((maxX - minX) / size) + 1;
+            height = (int)((maxZ - minZ) / size) + 1;
+            if ((long)width * height <= (4L * n) + 64)
+            {
+                break;
+            }
+
+            size *= 1.5f;
+        }
+
+        var cells = width * height;
+        if (cellStart.Length < cells + 1)
+        {
+            cellStart = new int[cells + 1];
+            fill = new int[cells + 1];
+        }
+
+        if (cellOf.Length < n)
+        {
+            cellOf = new int[n];
+            sorted = new int[n];
+        }
+
+        Array.Clear(cellStart, 0, cells + 1);
+        for (var i = 0; i < n; i++)
+        {
+            ref var m = ref span[i];
+            m.CellX = Math.Min((int)((m.X - minX) / size), width - 1);
+            m.CellZ = Math.Min((int)((m.Z - minZ) / size), height - 1);
+            var cell = (m.CellZ * width) + m.CellX;
+            cellOf[i] = cell;
+            cellStart[cell + 1]++;
+        }
+
+        for (var c = 0; c < cells; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+        }
+
+        // Counting sort, members in index order within each cell.
+        Array.Copy(cellStart, fill, cells + 1);
+        for (var i = 0; i < n; i++)
+        {
+            sorted[fill[cellOf[i]]++] = i;
+        }
+
+        pairs.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            ref var a = ref span[i];
+            var row = collides[a.Layer];
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                var cz = a.CellZ + dz;
+                if (cz < 0 || cz >= height)
+                {
+                    continue;
+                }
+
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var cx = a.CellX + dx;
+                    if (cx < 0 || cx >= width)
+                    {
+                        continue;
+                    }
+
+                    var cell = (cz * width) + cx;
+                    for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+                    {
+                        var j = sorted[k];
+                        if (j <= i)
+                        {
+                            continue;
+                        }
+
+                        ref var b = ref span[j];
+                        if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
+                        {
+                            continue;
+                        }
+
+                        var ex = b.X - a.X;
+                        var ez = b.Z - a.Z;
+                        var reach = a.Radius + b.Radius;
+                        if ((ex * ex) + (ez * ez) < reach * reach)
+                        {
+                            pairs.Add((i, j));
+                        }
+                    }
+                }
+            }
+        }
+
+        // Pairs are listed by first member, then by cell and index of the second: a fixed order.
+        pairs.Sort(static (p, q) => p.A != q.A ? p.A.CompareTo(q.A) : p.B.CompareTo(q.B));
+        NoteTouches(span);
+        for (var it = 0; it < Iterations; it++)
+        {
+            var moved = false;
+            for (var p = 0; p < pairs.Count; p++)
+            {
+                var (i, j) = pairs[p];
+                moved |= Push(ref span[i], ref span[j], i, j);
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            ref var m = ref span[i];
+            var dx = m.X - m.StartX;
+            var dz = m.Z - m.StartZ;
+            if (dx == 0f && dz == 0f)
+            {
+                continue;
+            }
+
+            var body = m.Body.Body!;
+            ref var data = ref body.Data;
+            data.Position = new JVector(data.Position.X + dx, data.Position.Y, data.Position.Z + dz);
+
+            // A shoved unit that stood still carries on a little, as from a blow (the ground's friction
+            // stops it); a walker's move is taken off after the step anyway, what blocked it included.
+            if (!m.Body.MoveApplied)
+            {
+                data.Velocity = new JVector(data.Velocity.X + (dx / dt), data.Velocity.Y, data.Velocity.Z + (dz / dt));
+            }
+
+            if (!data.IsActive)
+            {
+                body.SetActivationState(true);
+            }
+        }
+
+        (touching, nextTouching) = (nextTouching, touching);
+    }
+
+    /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they do not overlap.</summary>
+    private static bool Push(ref Member a, ref Member b, int i, int j)
+    {
+        var ex = b.X - a.X;
+        var ez = b.Z - a.Z;
+        var d2 = (ex * ex) + (ez * ez);
+        var reach = a.Radius + b.Radius;
+        if (d2 >= (reach - Slop) * (reach - Slop))
+        {
+            return false;
+        }
+
+        float nx, nz, d;
+        if (d2 < 1e-12f)
+        {
+            // On one axis: part them along a direction fixed by their order.
+            (nx, nz, d) = i < j ? (1f, 0f, 0f) : (-1f, 0f, 0f);
+        }
+        else
+        {
+            d = MathF.Sqrt(d2);
+            nx = ex / d;
+            nz = ez / d;
+        }
+
+        var k = (nx * nx * (a.WX + b.WX)) + (nz * nz * (a.WZ + b.WZ));
+        if (!(k > 1e-12f))
+        {
+            return false;
+        }
+
+        var lambda = (reach - Slop - d) / k;
+        a.X -= lambda * a.WX * nx;
+        a.Z -= lambda * a.WZ * nz;
+        b.X += lambda * b.WX * nx;
+        b.Z += lambda * b.WZ * nz;
+        return true;
+    }
+
+    /// <summary>Pairs overlapping now that did not touch in the last step are contact begins.</summary>
+    private void NoteTouches(Span<Member> span)
+    {
+        for (var p = 0; p < pairs.Count; p++)
+        {
+            var (i, j) = pairs[p];
+            ref var a = ref span[i];
+            ref var b = ref span[j];
+            var ca = a.Shape.Collider;
+            var cb = b.Shape.Collider;
+            var key = ca.Order < cb.Order ? (ca.Order, cb.Order) : (cb.Order, ca.Order);
+            nextTouching.Add(key);
+            if (touching.Contains(key))
+            {
+                continue;
+            }
+
+            var ex = b.X - a.X;
+            var ez = b.Z - a.Z;
+            var d = MathF.Sqrt((ex * ex) + (ez * ez));
+            var normal = d > 1e-6f ? new Vector3(ex / d, 0f, ez / d) : Vector3.UnitX;
+            var y = 0.5f * (MathF.Max(a.Low, b.Low) + MathF.Min(a.High, b.High));
+            var point = new Vector3(a.X, y, a.Z) + (normal * a.Radius);
+            Began.Add((ca, cb, point, normal));
+        }
+    }
+
+    /// <summary>The body's one solid shape when that is a capsule; null otherwise.</summary>
+    private static ColliderShape? SoleSolidCapsule(Rigidbody rb)
+    {
+        ColliderShape? found = null;
+        var colliders = rb.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var shape = colliders[c].Shape;
+            if (shape == null || shape.IsTrigger)
+            {
+                continue;
+            }
+
+            if (found != null || shape.OriginalShape is not CapsuleShape)
+            {
+                return null;
+            }
+
+            found = shape;
+        }
+
+        return found;
+    }
+
+    private struct Member
+    {
+        public Rigidbody Body;
+        public ColliderShape Shape;
+        public CapsuleShape Capsule;
+        public float X;
+        public float Z;
+        public float StartX;
+        public float StartZ;
+        public float Low;
+        public float High;
+        public float Radius;
+        public float WX;
+        public float WZ;
+        public int Layer;
+        public int CellX;
+        public int CellZ;
+    }
+}

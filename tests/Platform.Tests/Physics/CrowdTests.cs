@@ -1,0 +1,154 @@
+using System.Numerics;
+using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Physics;
+
+namespace BattleSim.Platform.Tests.Physics;
+
+using Physics = BattleSim.Platform.Physics.Physics;
+
+public class CrowdTests
+{
+    /// <summary>Two units walking at each other along x from 3 m apart, on the given layers.</summary>
+    private static (Rigidbody A, Rigidbody B, ContactRecorder Log) HeadOn(HeadlessHost host, int layerA, int layerB, float massB = 1f)
+    {
+        host.NewScene();
+        Physics.CrowdPassFromBodies = 0;
+        PhysicsScenes.Ground();
+        var a = PhysicsScenes.Unit(new Vector3(-1.5f, 0, 0), "A", layerA);
+        a.GameObject.AddComponent<BodyTests.Mover>().Step = new Vector3(0.04f, 0, 0);
+        var b = PhysicsScenes.Unit(new Vector3(1.5f, 0, 0), "B", layerB);
+        b.Mass = massB;
+        b.GameObject.AddComponent<BodyTests.Mover>().Step = new Vector3(-0.04f, 0, 0);
+        return (a, b, a.GameObject.AddComponent<ContactRecorder>());
+    }
+
+    private static List<Collision> WithUnits(ContactRecorder log) => log.Collisions.Where(c => c.GameObject.Name != "Ground").ToList();
+
+    [Fact]
+    public void UnitsMeetingHeadOnStopAtArmsLengthAndReportOneContact()
+    {
+        using var host = new HeadlessHost();
+        var (a, b, log) = HeadOn(host, Layers.TeamA, Layers.TeamB);
+        host.RunFrames(150);
+
+        var gap = b.Transform.Position.X - a.Transform.Position.X;
+        Assert.InRange(gap, 0.78f, 0.81f);
+        Assert.Equal(0f, a.Transform.Position.Y, 0.01f);
+        Assert.Equal(0f, a.Transform.Position.Z + b.Transform.Position.Z, 1e-4f);
+        var hit = Assert.Single(WithUnits(log));
+        Assert.Same(b.GameObject, hit.GameObject);
+        Assert.True(hit.Normal.X < -0.99f, $"the normal on A should point from B to A, not {hit.Normal}");
+    }
+
+    [Fact]
+    public void AHeavyUnitShovesALightOneAndLayersThatIgnoreEachOtherPassThrough()
+    {
+        using (var host = new HeadlessHost())
+        {
+            var (a, b, _) = HeadOn(host, Layers.TeamA, Layers.TeamB, massB: 10f);
+            host.RunFrames(150);
+
+            // Both walk at the same pace; the one ten times heavier takes the ground between them.
+            Assert.True(a.Transform.Position.X < -0.9f, $"the light unit held its ground at {a.Transform.Position.X}");
+        }
+
+        using (var host = new HeadlessHost())
+        {
+            Physics.IgnoreLayerCollision(Layers.TeamA, Layers.TeamB);
+            var (a, b, log) = HeadOn(host, Layers.TeamA, Layers.TeamB);
+            host.RunFrames(150);
+            Assert.True(a.Transform.Position.X > 1.5f && b.Transform.Position.X < -1.5f, "units on layers that ignore each other should walk through");
+            Assert.Empty(WithUnits(log));
+        }
+    }
+
+    [Fact]
+    public void APressedCrowdStaysOnTheGroundAndApart()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        Physics.CrowdPassFromBodies = 0;
+        PhysicsScenes.Ground();
+        var units = new List<Rigidbody>();
+        for (var i = 0; i < 200; i++)
+        {
+            var u = PhysicsScenes.Unit(new Vector3(((i % 15) - 7) * 1.2f, 0, ((i / 15) - 6.5f) * 1.2f), "U" + i, i % 2 == 0 ? Layers.TeamA : Layers.TeamB);
+            u.GameObject.AddComponent<TowardTheMiddle>();
+            units.Add(u);
+        }
+
+        host.RunFrames(400);
+
+        Assert.All(units, u => Assert.InRange(u.Transform.Position.Y, -0.02f, 0.02f));
+        var touching = 0;
+        var closest = float.MaxValue;
+        for (var i = 0; i < units.Count; i++)
+        {
+            for (var j = i + 1; j < units.Count; j++)
+            {
+                var d = units[i].Transform.Position - units[j].Transform.Position;
+                var flat = new Vector2(d.X, d.Z).Length();
+                closest = MathF.Min(closest, flat);
+                touching += flat < 0.82f ? 1 : 0;
+            }
+        }
+
+        Assert.True(touching > 300, $"the crowd should be pressed together ({touching} touching pairs)");
+        Assert.True(closest > 0.7f, $"two units stand {closest} apart, inside each other");
+    }
+
+    [Fact]
+    public void TwoThousandPressedUnitsEndTheSameOnOneThreadAndOnMany()
+    {
+        static List<int> Run(bool multiThreaded)
+        {
+            using var host = new HeadlessHost();
+            host.NewScene();
+            Physics.MultiThreaded = multiThreaded;
+            PhysicsScenes.Ground(300f);
+            var units = new List<Rigidbody>();
+            for (var i = 0; i < 2000; i++)
+            {
+                // Packed a little tighter than they fit, every one walking toward the middle.
+                var p = new Vector3(((i % 45) - 22) * 0.78f, 0, ((i / 45) - 22) * 0.78f);
+                var u = PhysicsScenes.Unit(p, "U" + i, i % 2 == 0 ? Layers.TeamA : Layers.TeamB);
+                u.Mass = 1f + (i % 3);
+                u.GameObject.AddComponent<BodyTests.Mover>().Step = -Vector3.Normalize(p + new Vector3(0.1f, 0, 0.2f)) * 0.03f;
+                units.Add(u);
+            }
+
+            host.RunFrames(40);
+            var state = new List<int>();
+            foreach (var u in units)
+            {
+                var q = u.Transform.Position;
+                var v = u.Velocity;
+                foreach (var f in new[] { q.X, q.Y, q.Z, v.X, v.Y, v.Z })
+                {
+                    state.Add(BitConverter.SingleToInt32Bits(f));
+                }
+            }
+
+            return state;
+        }
+
+        Assert.Equal(Run(multiThreaded: false), Run(multiThreaded: true));
+    }
+
+    /// <summary>Walks its unit toward the middle at 3 m/s, stopping within half a metre of it.</summary>
+    private sealed class TowardTheMiddle : Component
+    {
+        private Rigidbody rb = null!;
+
+        protected override void Awake() => rb = GetComponent<Rigidbody>()!;
+
+        protected override void FixedUpdate()
+        {
+            var p = Transform.Position;
+            var d = new Vector3(-p.X, 0, -p.Z);
+            var len = d.Length();
+            rb.MovePosition(p + (len > 0.5f ? d * (3f / len) * BattleSim.Platform.Timing.Time.FixedDeltaTime : Vector3.Zero));
+        }
+    }
+}
