@@ -241,8 +241,8 @@ public static class GamePlayUi
         var panel = Ui.CreatePanel("Specification", ui, Color.FromHex("#16213AF6"));
         var rt = panel.GetComponent<RectTransform>()!;
         rt.SizeDelta = new Vector2(340f, 250f);
-        var spec = panel.GameObject.AddComponent<ShowSpecificationOfArmyMan>();
-        spec.StatScale = 1f;
+        var card = panel.GameObject.AddComponent<ShowSpecificationOfArmyMan>();
+        card.StatScale = 1f;
         var rows = new[] { "Damage", "Speed", "Attack delay", "Health" };
         var values = new Text[4];
         for (var i = 0; i < 4; i++)
@@ -254,7 +254,7 @@ public static class GamePlayUi
             values[i].RectTransform.Place(new Vector2(1f, 1f), new Vector2(-22f, y), new Vector2(150f, 40f));
         }
 
-        (spec.damage, spec.speed, spec.damageRate, spec.health) = (values[0], values[1], values[2], values[3]);
+        (card.damage, card.speed, card.damageRate, card.health) = (values[0], values[1], values[2], values[3]);
         var close = Ui.CreateButton("InButton", panel.Transform, "×", null, new Color(0.35f, 0.38f, 0.48f), new Vector2(44f, 44f));
         close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(44f, 44f));
         var reopen = Ui.CreateButton("OutButton", ui, "Unit card", null, new Color(0.3f, 0.34f, 0.42f), new Vector2(300f, 70f));
@@ -277,7 +277,7 @@ public static class GamePlayUi
         panel.GameObject.SetActive(false);
         outButton = reopen.GameObject;
         inButton = close.GameObject;
-        return spec;
+        return card;
     }
 
     private static GameObject LockedNotice(Transform ui)
