@@ -135,6 +135,8 @@ public static class GamePlayUi
         pan.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(30f, PickerHeight + 40f), new Vector2(170f, 170f));
         var forward = Ui.CreateJoystick("ForwardStick", sticks.Transform, null, InputAxes.Vertical3, 170f);
         forward.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-30f, PickerHeight + 130f), new Vector2(170f, 170f));
+        // With mouse and keyboard the sticks would only cover the field.
+        sticks.GameObject.AddComponent<OnScreenSticks>();
 
         // Kamikaze cap message.
         var popUp = Ui.CreatePanel("KamikazePopUp", ui, Color.FromHex("#5A1E24F0"));
