@@ -25,6 +25,10 @@ public class GamePlaySceneTests
         var buttons = GameObject.FindObjectsOfType<ShowImageOnButtons>(includeInactive: true);
         Assert.Equal(BattleSim.Game.catalog.GameMeta.GetMetaList().Count, buttons.Count);
         Assert.All(buttons, b => Assert.NotNull(b.picture));
+        // The open class's buttons carry their type's name.
+        var shown = buttons.Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, b => Assert.Equal(BattleSim.Game.catalog.GameMeta.GetMetaList()[b.characterId].CharacterName, b.GetComponent<UnitButtonName>()!.Label!.Value));
         Assert.Equal(level.Instruction, f.Controller.Game_Elements.InstructionText!.Value);
     }
 

@@ -23,7 +23,7 @@ public static class GamePlayUi
 
     public sealed record Parts(PanelGroup PlacementSticks, Button PauseButton, Button ResumeButton, Button FightButton);
 
-    /// <summary>A unit button of the picker: its icon, its price, and a press that opens the card.</summary>
+    /// <summary>A unit button of the picker: its name, its icon, its price, and a press that opens the card.</summary>
     public static void RegisterTemplates()
     {
         if (Templates.Find(UnitButtonTemplate) != null)
@@ -46,7 +46,8 @@ public static class GamePlayUi
             var button = go.AddComponent<Button>();
             button.PressedScale = 0.95f;
             var icon = Ui.CreateImage("Icon", go.Transform, Color.White);
-            icon.RectTransform.AnchoredPosition = new Vector2(0f, 22f);
+            icon.RectTransform.AnchoredPosition = new Vector2(0f, 12f);
+            icon.Transform.LocalScale = new Vector3(0.78f, 0.78f, 1f);
             icon.RaycastTarget = false;
             icon.PreserveAspect = true;
             var priceBack = Ui.CreateImage("PriceBack", go.Transform, new Color(0f, 0f, 0f, 0.35f), ImageShape.RoundedRectangle, 12f);
@@ -54,6 +55,9 @@ public static class GamePlayUi
             priceBack.RaycastTarget = false;
             var price = Ui.CreateText("Price", go.Transform, "0", 30f, Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
             price.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(132f, 38f));
+            var name = Ui.CreateText("Name", go.Transform, string.Empty, 22f, UiTheme.TextColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+            name.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(140f, 28f));
+            (name.BestFit, name.MinSize, name.MaxSize) = (true, 14f, 22f);
             var show = go.AddComponent<ShowImageOnButtons>();
             show.img = icon;
             show.PriceTextBox = price;
@@ -61,6 +65,7 @@ public static class GamePlayUi
             // The picker runs along the bottom of the screen: the card opens above the button.
             show.CardOffset = new Vector2(0f, 230f);
             button.OnClick.AddListener(show.Onclick);
+            go.AddComponent<UnitButtonName>().Label = name;
         });
     }
 
