@@ -36,20 +36,19 @@ public static class RangedBattleBench
         };
 
         var launchesBefore = NPCProjectileBullet.Launches;
-        var sw = Stopwatch.StartNew();
-        var fightFrom = -1.0;
-        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: 1200f, everyFrame: _ =>
-        {
-            if (fightFrom < 0 && BattleSim.Game.flow.GameManager.Instance.BattleStarted)
-            {
-                fightFrom = sw.Elapsed.TotalSeconds;
-            }
-        });
-        var total = sw.Elapsed.TotalSeconds;
-
-        // The fight itself: building a thousand units and the wait before the fight are not the simulation's speed.
-        var wall = total - fightFrom;
+        var (outcome, wall, total) = Timed(setup);
         var launches = NPCProjectileBullet.Launches - launchesBefore;
+
+        // The same field with melee only in place of the shooters, timed the same way in the same run.
+        var melee = new BattleSetup
+        {
+            ArmyA = Army(teamA: false).Select(t => Mirror(t)).ToList(),
+            ArmyB = setup.ArmyB,
+            Sandbox = true,
+            Rows = SimulateCommand.Rows,
+            CellsPerRow = SimulateCommand.CellsPerRow,
+        };
+        var (baseline, baseWall, _) = Timed(melee, maxSeconds: (float)outcome.SimulatedSeconds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle-ranged: {outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {launches} projectiles, {wall:F2} wall s fighting ({total:F2} with set-up)"));
         foreach (var t in outcome.Statistics.TeamA.Types.OrderByDescending(t => t.DamageDealt))
         {
@@ -57,6 +56,8 @@ public static class RangedBattleBench
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle-ranged-sim-seconds-per-wall-second: {outcome.SimulatedSeconds / wall:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"melee-only-sim-seconds-per-wall-second: {baseline.SimulatedSeconds / baseWall:F1} (the first {baseline.SimulatedSeconds:F1} s of 500 melee against 500)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ranged-cost-over-melee: {(wall / outcome.SimulatedSeconds) / (baseWall / baseline.SimulatedSeconds):F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"projectiles-per-second: {launches / outcome.SimulatedSeconds:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"projectiles-per-wall-second: {launches / wall:F1}"));
 
@@ -70,6 +71,32 @@ public static class RangedBattleBench
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"projectile-launch-bytes: {worst:F1}"));
         return outcome.Winner is BattleOutcome.Timeout or BattleOutcome.NotStarted ? 1 : 0;
+    }
+
+    /// <summary>Fights the set-up; wall seconds of the fight alone (building a thousand units and the wait before the fight are not the simulation's speed) and in all.</summary>
+    private static (BattleOutcome Outcome, double Fight, double Total) Timed(BattleSetup setup, float maxSeconds = 1200f)
+    {
+        var sw = Stopwatch.StartNew();
+        var fightFrom = -1.0;
+        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: maxSeconds, everyFrame: _ =>
+        {
+            if (fightFrom < 0 && BattleSim.Game.flow.GameManager.Instance.BattleStarted)
+            {
+                fightFrom = sw.Elapsed.TotalSeconds;
+            }
+        });
+        var total = sw.Elapsed.TotalSeconds;
+        return (outcome, total - fightFrom, total);
+    }
+
+    /// <summary>Team B's placement text moved to team A's side of the grid (same row, same depth).</summary>
+    private static string Mirror(string text)
+    {
+        var p = text.Split(',');
+        var perRow = SimulateCommand.CellsPerRow;
+        var cell = int.Parse(p[0], CultureInfo.InvariantCulture);
+        var mirrored = ((cell / perRow) * perRow) + (perRow - 1 - (cell % perRow));
+        return string.Create(CultureInfo.InvariantCulture, $"{mirrored},{p[1]},{p[2]}");
     }
 
     /// <summary>Team A: melee in the front ten cells of every row, shooters of every kind behind; team B: melee only.</summary>
@@ -110,8 +137,8 @@ public static class RangedBattleBench
         var weapon = b.NPC_Weapon!;
         var pool = PoolManager.Pools[NPCManager.ProjectilesPool];
 
-        // Warm: enough shots for the pool, every list and every clip to have grown to size.
-        for (var i = 0; i < 50; i++)
+        // Warm: more shots than are measured, so the pool and every list (the pending returns too) have grown to size.
+        for (var i = 0; i < 600; i++)
         {
             weapon.FireWeapon();
             host.RunFrames(1);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using BattleSim.Content.Battle;
 using BattleSim.Content.Units;
 using BattleSim.Content.Units.Machines;
@@ -21,7 +22,14 @@ public static class AirSeaDemoScene
     public static void Build(Scene scene)
     {
         BackToStart.AddTo(scene);
-        BattleField.Build(Setup());
+        var director = BattleField.Build(Setup());
+
+        // Stand further back and higher than for a foot battle, so the aircraft overhead stay in view.
+        if (director.Manager?.CamMove?.StartPos is { } start)
+        {
+            start.Position = new Vector3(-22f, 20f, -34f);
+            start.LookAt(new Vector3(4f, 9f, 2f));
+        }
     }
 
     public static BattleSetup Setup(bool presentation = true) => new()

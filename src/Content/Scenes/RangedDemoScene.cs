@@ -19,11 +19,11 @@ public static class RangedDemoScene
         BackToStart.AddTo(scene);
         var director = BattleField.Build(Setup());
 
-        // Watch from the flank, where the charge, the shots in the air and the melee are all in view.
+        // Watch from behind the shooters: catapults and archers in front, their shots arcing over the charge into the melee.
         if (director.Manager?.CamMove?.StartPos is { } start)
         {
-            start.Position = new System.Numerics.Vector3(-30f, 13f, -22f);
-            start.LookAt(new System.Numerics.Vector3(0f, 0f, -10f));
+            start.Position = new System.Numerics.Vector3(-20f, 13f, -40f);
+            start.LookAt(new System.Numerics.Vector3(2f, 0f, -6f));
         }
     }
 

@@ -27,7 +27,7 @@ public static class UnitTypeList
                 : m != null ? (m.Tier == AirForceTier.None ? m.Family.ToString() : $"{m.Family}, {m.Tier}")
                 : "?";
             var weapon = t?.WeaponMode.ToString() ?? m?.WeaponMode.ToString() ?? "?";
-            sb.Append(CultureInfo.InvariantCulture, $"| {i} | {e.CharacterName} | {e.CharacterType} | {family} | {weapon} | {e.CharacterAttributes.Count} | {t?.Summary} |\n");
+            sb.Append(CultureInfo.InvariantCulture, $"| {i} | {e.CharacterName} | {e.CharacterType} | {family} | {weapon} | {e.CharacterAttributes.Count} | {t?.Summary ?? m?.Summary} |\n");
         }
 
         return sb.ToString();

@@ -157,16 +157,18 @@ public sealed partial class NPCBehaviour
             return;
         }
 
-        var facing = LookAtTarget();
-        if (facing <= AttackerAngle)
-        {
-            return;
-        }
-
+        // A target that died is given up at once: from above, an aircraft circling its body may
+        // never come to face it and would wait on it for good.
         if (!TargetAI_B.Exists())
         {
             StopMover();
             SetState(NPCStates.Search);
+            return;
+        }
+
+        var facing = LookAtTarget();
+        if (facing <= AttackerAngle)
+        {
             return;
         }
 

@@ -333,6 +333,12 @@ public sealed class Rally_GameController : Component, ILevelController
             return;
         }
 
+        // A victory reported after the level was already lost (the clock ran out mid-fight) pays nothing.
+        if (game.GameStatus == GameManager.LooseStatus)
+        {
+            return;
+        }
+
         NextObjective();
 
         // Sandbox battles pay their own flat reward; the level's rewards are for campaign victories.

@@ -138,9 +138,9 @@ public static class Rally_SaveLoad
 
         if (!string.IsNullOrEmpty(problem))
         {
-            // Unreadable is treated like tampered, but the player's file is kept rather than deleted:
-            // it may be a hand edit gone wrong that someone wants back.
-            if (!Reset(path, bytes, ".damaged", "Save file could not be read (" + MessageText.Echo(problem, 200) + "), kept as ", delete: false))
+            // Unreadable is treated like tampered, and the player's file is kept: it may be a hand edit
+            // gone wrong that someone wants back.
+            if (!Reset(path, bytes, ".damaged", "Save file could not be read (" + MessageText.Echo(problem, 200) + "), kept as "))
             {
                 return;
             }
@@ -148,7 +148,7 @@ public static class Rally_SaveLoad
         else if (HashGenerator(SaveObjectJSON()) != SaveData.Instance.hashOfSaveData)
         {
             // The digest also fails on disk damage, so a copy is kept before the file is replaced.
-            if (!Reset(path, bytes, ".tampered", "Save file failed its digest, kept as ", delete: true))
+            if (!Reset(path, bytes, ".tampered", "Save file failed its digest, kept as "))
             {
                 return;
             }
@@ -189,7 +189,9 @@ public static class Rally_SaveLoad
 
     // A new game replaces the file's progress: the file is copied aside first, and if that fails it is
     // left exactly as it was and nothing is saved over it. False when the copy could not be made.
-    private static bool Reset(string path, byte[] bytes, string copySuffix, string keptMessage, bool delete)
+    // The new game replaces the file in one step, so it needs no delete before it (one that fails on
+    // an immutable file would only be a second error for the same trouble).
+    private static bool Reset(string path, byte[] bytes, string copySuffix, string keptMessage)
     {
         SaveData.Instance = new SaveData();
         string kept;
@@ -205,10 +207,6 @@ public static class Rally_SaveLoad
         }
 
         Log.Warning(keptMessage + kept);
-        if (delete)
-        {
-            DeleteProgress();
-        }
 
         var saved = SaveProgress();
         Log.Warning(ResetWarning);

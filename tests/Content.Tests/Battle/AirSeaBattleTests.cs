@@ -4,6 +4,7 @@ using BattleSim.Content.Units.Machines;
 using BattleSim.Game.battle;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
+using BattleSim.Content;
 
 namespace BattleSim.Content.Tests.Battle;
 
@@ -64,5 +65,42 @@ public class AirSeaBattleTests
         };
         var o = BattleRun.Fight(setup, 3, 300f);
         Assert.Equal(BattleOutcome.TeamA, o.Winner);
+    }
+}
+
+/// <summary>The command line and template checks for the machines.</summary>
+public class AirSeaCommandTests
+{
+    [Fact]
+    public void SimulateFightsAircraftAndShipsToAResultWithTheShipsOnTheSeaRows()
+    {
+        ContentRegistry.RegisterAll();
+        int Id(string n) => AirSeaDemoScene.IdOf(n);
+
+        // Team A's front cell of row r is r × 20 + 19; rows 21 to 24 are sea.
+        var a = $"{(22 * 20) + 19},{Id(MachineNames.Battleship)},0;{(3 * 20) + 15},{Id(MachineNames.Fighter)},0;{(5 * 20) + 18},{Id(MachineNames.Gunship)},0";
+        var b = $"{(23 * 20) + 1},{Id(MachineNames.Carrier)},0;{(4 * 20) + 0},{Id(MachineNames.Tank)},0;{(6 * 20) + 2},{Id(MachineNames.Jeep)},0";
+        var stdout = new StringWriter();
+        var code = BattleSim.Content.Simulation.SimulateCommand.Run(new[] { "--a", a, "--b", b, "--seed", "2", "--max-seconds", "400", "--json" }, stdout, new StringWriter(), () => 0.0);
+        Assert.Equal(0, code);
+        using var doc = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+        var winner = doc.RootElement.GetProperty("winner").GetString();
+        Assert.True(winner is BattleOutcome.TeamA or BattleOutcome.TeamB or BattleOutcome.Draw, $"ended {winner}");
+
+        // The carrier brought its two fighters.
+        Assert.Equal(5, doc.RootElement.GetProperty("teamB").GetProperty("total").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(new string[0], "Template 'Broken Jeep' lacks its required part 'Wheels': its wheel table is empty.")]
+    [InlineData(new[] { "WheelFL", "WheelXX" }, "Template 'Broken Jeep' lacks its required part 'WheelXX' named in its wheel table.")]
+    public void ACarWithoutItsWheelsFailsAtOnceNamingTemplateAndPart(string[] wheels, string message)
+    {
+        _ = new BattleSim.Platform.Hosting.HeadlessHost();
+        var kind = Machines.Jeep with { Name = "Broken Jeep", WheelTable = wheels };
+        ContentRegistry.RegisterAll();
+        var template = new Template(kind.Name, root => MachineBuilder.Build(root, kind));
+        var e = Assert.Throws<TemplateException>(() => template.Instantiate());
+        Assert.Equal(message, e.Message);
     }
 }

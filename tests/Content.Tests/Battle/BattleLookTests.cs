@@ -109,6 +109,37 @@ public sealed class BattleLookTests : IDisposable
     }
 
     [Fact]
+    public void F1ShowsTheControlsCardEscapeClosesItBeforeLeavingAndTheStartHintFades()
+    {
+        var (host, input, _, _) = StartBattle();
+        using var _ = host;
+        var overlay = GameObject.FindObjectsOfType<BattleSim.Content.Battle.ControlsOverlay>().Single();
+        Assert.True(overlay.Hint!.Alpha > 0.9f, "no hint as the fight starts");
+
+        void Press(KeyCode key)
+        {
+            input.SetKey(key, true);
+            host.RunFrames(1);
+            input.SetKey(key, false);
+            host.RunFrames(1);
+        }
+
+        Press(KeyCode.F1);
+        Assert.True(overlay.CardShown);
+        Assert.Equal(0f, overlay.Hint.Alpha);
+        Press(KeyCode.Escape);
+        Assert.False(overlay.CardShown);
+        Assert.Equal(BattleDemoScene.Name, host.ActiveScene.Name);
+
+        host.RunSeconds(BattleSim.Content.Battle.ControlsOverlay.HintSeconds + 1.5f);
+        Assert.Equal(0f, overlay.Hint.Alpha);
+
+        Press(KeyCode.Escape);
+        host.RunFrames(2);
+        Assert.NotEqual(BattleDemoScene.Name, host.ActiveScene.Name);
+    }
+
+    [Fact]
     public void FFramesEveryLivingUnitAtTheStartAndLateInTheFight()
     {
         var (host, input, cam, move) = StartBattle();

@@ -82,6 +82,22 @@ public class AirTests
     }
 
     [Fact]
+    public void APassOverATargetThatDiedGivesItUpEvenWhenNotFacingIt()
+    {
+        var host = new HeadlessHost();
+        host.RunFrames(1);
+        var m = Units.Manager();
+        var plane = Plane(m, NPCTeams.TeamA, new Vector3(0, 25, 0));
+        plane.AttackRange = 900f;
+        var enemy = Units.Register(m, NPCTeams.TeamB, new Vector3(0.5f, 0, 0.5f)); // almost straight below
+        plane.TargetAI_T = enemy.Transform;
+        plane.TargetAI_B = null; // its behaviour is gone: it died
+        plane.NPC_State!.ChangeNPCState(NPCStates.Attack);
+        plane.AttackAir();
+        Assert.Equal(NPCStates.Search, State(plane));
+    }
+
+    [Fact]
     public void ASearchThatFindsNobodyFliesOnAlongItsCourse()
     {
         _ = new HeadlessHost();

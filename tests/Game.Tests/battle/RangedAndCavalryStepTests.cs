@@ -26,6 +26,11 @@ public class RangedAndCavalryStepTests
     /// <summary>One step of the unit's loop, as the state machine would run it.</summary>
     private static void Step(NPCBehaviour b, NPCLoop loop) => b.Run(NPCStateTable.Operation(loop, State(b)));
 
+    [Theory]
+    [InlineData("FSMRanged")]
+    [InlineData("FSMCavalry")]
+    public void TheRangedAndCavalryLoopsHaveEveryOperation(string loop) => Assert.True(NPCBehaviour.CanRun(Enum.Parse<NPCLoop>(loop)));
+
     [Fact]
     public void ARangedUnitFiresAtItsFirstAlignedStepThenEveryFifteenWithAnAnimationEachTime()
     {

@@ -121,7 +121,7 @@ public class Rally_GameControllerTests
     [Fact]
     public void A_timed_minute_counts_down_warns_in_red_and_is_lost_at_zero()
     {
-        using var f = new Frame(1, 1, timeLimit: 60);
+        using var f = new Frame(1, 1, timeLimit: 60, rewards: Band(0, 100, RewardTypes.Coins));
         Assert.Equal("00:59", f.D.Timer_txt!.Value);
         Assert.True(f.D.Timer!.ActiveSelf);
         GameManager.Instance.PauseTimer();
@@ -139,6 +139,12 @@ public class Rally_GameControllerTests
         f.Host.RunSeconds(1.1f);
         Assert.True(f.D.LevelFailed!.ActiveSelf);
         Assert.Equal(1, SaveData.Instance.Level);
+
+        // The army wins after the clock ran out: still lost, nothing paid.
+        GameManager.Instance.TaskComplete();
+        f.Host.RunSeconds(2f);
+        Assert.Equal((1, 0), (SaveData.Instance.Level, SaveData.Instance.Gems));
+        Assert.False(f.D.LevelComplete!.ActiveSelf);
     }
 
     [Fact]

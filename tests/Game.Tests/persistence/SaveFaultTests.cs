@@ -17,6 +17,7 @@ public class SaveFaultTests
         { "read-only folder, damaged file", "permission denied" },
         { "save unreadable (mode 000)", "permission denied" },
         { "save immutable", "permission denied" },
+        { "tampered save immutable", "permission denied" },
         { "save is a folder", "is a folder" },
         { "save is a dangling link", "symbolic link" },
         { "save is a named pipe", "named pipe" },
@@ -47,7 +48,11 @@ public class SaveFaultTests
         Assert.Equal(250, SaveData.Instance.Gems);
         Assert.True(GameManager.Instance.Initialized);
         FileFaults.Undo(folder.Path);
-        Assert.Equal(before, Snapshot(folder.Path));
+
+        // Nothing there before is gone or changed; the only thing that may be new is a kept copy.
+        var after = Snapshot(folder.Path);
+        Assert.Empty(before.Except(after));
+        Assert.All(after.Except(before), added => Assert.StartsWith("SavedGame.tampered.json ", added));
     }
 
     [Fact]
@@ -101,6 +106,11 @@ public class SaveFaultTests
                 return save;
             case "save immutable":
                 Saved();
+                FileFaults.Immutable(save);
+                return save;
+            case "tampered save immutable":
+                Saved();
+                File.WriteAllText(save, File.ReadAllText(save).Replace("\"Gems\": 70", "\"Gems\": 71", StringComparison.Ordinal));
                 FileFaults.Immutable(save);
                 return save;
             case "save is a folder":

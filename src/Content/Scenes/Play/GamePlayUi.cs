@@ -315,7 +315,8 @@ public static class GamePlayUi
         }
 
         var timer = Ui.CreatePanel("Timer", ui);
-        timer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(220f, 90f));
+        // Under the level's label, clear of the enemy's ranks at the top of the view.
+        timer.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -164f), new Vector2(220f, 90f));
         d.Timer = timer.GameObject;
         d.Timer_txt = Ui.CreateLabel(timer.Transform, "00:00", 52f);
         var hurry = Ui.CreateText("CountDown", timer.Transform, "Hurry!", 34f, UiTheme.Danger, TextAnchor.MiddleCenter, FontStyle.Bold);

@@ -127,7 +127,6 @@ public static class MachineBuilder
 
         if (kind.Family == NPCTypes.Ships)
         {
-            root.AddComponent<WaterBound>();
             events.OnDead += () => root.AddComponent<SinkingHull>().Hull = b.Body;
         }
 

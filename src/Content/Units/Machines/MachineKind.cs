@@ -13,6 +13,9 @@ public sealed record MachineKind
 
     public required NPCTypes Family { get; init; }
 
+    /// <summary>One line on what the type does, for the unit list.</summary>
+    public string Summary { get; init; } = string.Empty;
+
     public AirForceTier Tier { get; init; }
 
     public NPCWeapons WeaponMode { get; init; } = NPCWeapons.PROJECTILE;

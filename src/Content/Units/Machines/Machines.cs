@@ -10,6 +10,7 @@ public static class Machines
 {
     public static readonly MachineKind Fighter = new()
     {
+        Summary = "takes off, fires one pass of tracers, lands back on its airfield or carrier deck and goes again",
         Shot = new Shot { Projectile = Projectiles.Tracer, Spark = Projectiles.MuzzleFlash },
         Name = MachineNames.Fighter,
         Family = NPCTypes.AirWithContinueFire,
@@ -31,6 +32,7 @@ public static class Machines
 
     public static readonly MachineKind Bomber = new()
     {
+        Summary = "climbs, drops a bomb on its target and flies on in endless legs",
         Shot = new Shot { Projectile = Projectiles.Bomb },
         Name = MachineNames.Bomber,
         Family = NPCTypes.AirWithContinueFire,
@@ -56,6 +58,7 @@ public static class Machines
 
     public static readonly MachineKind Dragon = new()
     {
+        Summary = "flies over the field and breathes fireballs; crashes spinning",
         Shot = new Shot { Projectile = MachineProjectiles.Fireball },
         Name = MachineNames.Dragon,
         Family = NPCTypes.AirWithStaticFire,
@@ -76,6 +79,7 @@ public static class Machines
 
     public static readonly MachineKind Gunship = new()
     {
+        Summary = "hovers and fires tracer bursts from both pods",
         Shot = new Shot { Projectile = Projectiles.Tracer, Spark = Projectiles.MuzzleFlash, SequencialShootingDelay = 0.12f },
         Name = MachineNames.Gunship,
         Family = NPCTypes.AirWithStaticFire,
@@ -97,6 +101,7 @@ public static class Machines
 
     public static readonly MachineKind Jeep = new()
     {
+        Summary = "rams its target on four spinning wheels, then backs away",
         Name = MachineNames.Jeep,
         Family = NPCTypes.Cars,
         WeaponMode = NPCWeapons.MELEE,
@@ -116,6 +121,7 @@ public static class Machines
 
     public static readonly MachineKind Tank = new()
     {
+        Summary = "drives on tracks, its turret turns alone to fire shells; loses the turret when it dies",
         Shot = new Shot { Projectile = MachineProjectiles.TankShell, Spark = Projectiles.GunSmoke },
         Name = MachineNames.Tank,
         Family = NPCTypes.Cars,
@@ -134,6 +140,7 @@ public static class Machines
 
     public static readonly MachineKind Battleship = new()
     {
+        Summary = "shells the enemy from the sea",
         Shot = new Shot { Projectile = MachineProjectiles.NavalShell, Spark = Projectiles.GunSmoke },
         Name = MachineNames.Battleship,
         Family = NPCTypes.Ships,
@@ -153,6 +160,7 @@ public static class Machines
 
     public static readonly MachineKind Carrier = new()
     {
+        Summary = "brings two fighters parked on its deck; they stay in the air when it sinks",
         Shot = new Shot { Projectile = Projectiles.Tracer, Spark = Projectiles.MuzzleFlash },
         Name = MachineNames.Carrier,
         Family = NPCTypes.Ships,
