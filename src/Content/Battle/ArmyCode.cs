@@ -69,7 +69,7 @@ public static class ArmyCode
         var bad = body.FirstOrDefault(c => Alphabet.IndexOf(c, StringComparison.Ordinal) < 0);
         if (bad != default)
         {
-            reason = $"the army code is damaged: '{bad}' is not part of a code";
+            reason = $"the army code is damaged: '{BattleSim.Platform.Services.MessageText.Echo(bad.ToString())}' is not part of a code";
             return false;
         }
 

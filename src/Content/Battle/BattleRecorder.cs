@@ -27,6 +27,9 @@ public sealed class BattleRecorder : Component, IBattleObserver
 
     public bool Started { get; private set; }
 
+    /// <summary>Raised at the fight's first physics step, before the first sample.</summary>
+    public event Action? Began;
+
     /// <summary>Adds a recorder to the manager's object and makes it the battle's observer.</summary>
     public static BattleRecorder AddTo(NPCManager manager)
     {
@@ -102,6 +105,7 @@ public sealed class BattleRecorder : Component, IBattleObserver
         Started = true;
         Recording = true;
         steps = 0;
+        Began?.Invoke();
         Statistics = new BattleStatistics();
         lastHitBy.Clear();
         dead.Clear();

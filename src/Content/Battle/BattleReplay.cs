@@ -8,7 +8,7 @@ namespace BattleSim.Content.Battle;
 /// whatever the window's frame took) and reseeds the battle's random source with its seed when it is
 /// built. Rewatch builds the same field again with the same seed, so it comes out as before.
 /// </summary>
-public sealed class BattleReplay : Component
+public sealed class BattleReplay : Component, IRewatchable
 {
     /// <summary>Game seconds per frame of a watched battle: one physics step, as in a headless run.</summary>
     public const float FrameTime = BattleRun.FrameTime;

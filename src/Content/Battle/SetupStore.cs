@@ -21,7 +21,7 @@ public static class SetupStore
         if (name.Length == 0 || name.Length > MaxNameLength || name.Trim() != name
             || !name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '_'))
         {
-            reason = $"a set-up name is 1 to {MaxNameLength} letters, digits, spaces, '-' or '_', not '{name}'";
+            reason = $"a set-up name is 1 to {MaxNameLength} letters, digits, spaces, '-' or '_', not '{BattleSim.Platform.Services.MessageText.Echo(name)}'";
             return false;
         }
 
@@ -63,7 +63,7 @@ public static class SetupStore
         var path = PathOf(name);
         if (!File.Exists(path))
         {
-            error = $"there is no set-up named '{name}'";
+            error = $"there is no set-up named '{BattleSim.Platform.Services.MessageText.Echo(name)}'";
             return false;
         }
 

@@ -15,7 +15,7 @@ public sealed class StatisticsDialog : Component
 
     public BattleRecorder? Recorder { get; set; }
 
-    public BattleReplay? Replay { get; set; }
+    public NPCManager? Manager { get; set; }
 
     /// <summary>The dialog on its own canvas, and the two buttons on each result panel.</summary>
     public static StatisticsDialog AddTo(NPCManager manager, params GameObject?[] resultPanels)
@@ -26,7 +26,7 @@ public sealed class StatisticsDialog : Component
         panel.GameObject.GetComponent<Image>()!.Color = UiTheme.Panel.WithAlpha(1f);
         var dialog = panel.GameObject.AddComponent<StatisticsDialog>();
         dialog.Recorder = manager.GetComponent<BattleRecorder>();
-        dialog.Replay = manager.GetComponent<BattleReplay>();
+        dialog.Manager = manager;
         var page = Ui.CreateRect("Page", panel.Transform);
         page.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(StatisticsPage.Width, StatisticsPage.Height));
         dialog.page = page.Transform;
@@ -67,5 +67,6 @@ public sealed class StatisticsDialog : Component
         GameObject.SetActive(true);
     }
 
-    public void Rewatch() => Replay?.Rewatch();
+    /// <summary>The scene's own replay (a watched field or the playable battle) fights it again.</summary>
+    public void Rewatch() => Manager?.GetComponent<IRewatchable>()?.Rewatch();
 }

@@ -78,7 +78,7 @@ public static class BalanceCommand
             }
         }
 
-        var cells = SimulateCommand.Rows * SimulateCommand.CellsPerRow;
+        int cells;
         for (var t = 0; t < catalog.Count; t++)
         {
             var e = catalog[t];
@@ -87,6 +87,10 @@ public static class BalanceCommand
                 continue;
             }
 
+            // Ships sit on the water rows, everything else on land.
+            var ship = BattleSim.Content.Units.UnitBuilder.Find(e.CharacterName)?.Family == BattleSim.Game.battle.NPCTypes.Ships;
+            var rows = ship ? SimulateCommand.SeaRows : SimulateCommand.Rows - SimulateCommand.SeaRows;
+            cells = rows * SimulateCommand.CellsPerRow;
             var price = e.CharacterAttributes[0].CoinsPrice;
             var count = price > 0 ? budget / price : cells;
             if (count < 1)
@@ -97,11 +101,11 @@ public static class BalanceCommand
 
             if (count > cells)
             {
-                error = $"--budget {budget} buys {count} of {e.CharacterName}; a side holds at most {cells}";
+                error = $"--budget {budget} buys {count} of {e.CharacterName}; a side holds at most {cells} on {(ship ? "water" : "land")}";
                 return false;
             }
 
-            types.Add(new BalanceEntry(t, e.CharacterName, price, count, Army(t, count, teamA: true), Army(t, count, teamA: false)));
+            types.Add(new BalanceEntry(t, e.CharacterName, price, count, Army(t, count, teamA: true, ship), Army(t, count, teamA: false, ship)));
         }
 
         if (types.Count < 2)
@@ -113,17 +117,18 @@ public static class BalanceCommand
         return true;
     }
 
-    /// <summary>The front row first, from the middle of the field outward, then the rows behind it.</summary>
-    private static string Army(int type, int count, bool teamA)
+    /// <summary>The front row first, from the middle of its land (or water) outward, then the rows behind it.</summary>
+    private static string Army(int type, int count, bool teamA, bool ship)
     {
-        var rows = SimulateCommand.Rows;
+        var land = SimulateCommand.Rows - SimulateCommand.SeaRows;
+        var (first, rows) = ship ? (land, SimulateCommand.SeaRows) : (0, land);
         var perRow = SimulateCommand.CellsPerRow;
-        var order = Enumerable.Range(0, rows).OrderBy(r => Math.Abs((2 * r) - (rows - 1))).ThenBy(r => r).ToArray();
+        var order = Enumerable.Range(first, rows).OrderBy(r => Math.Abs((2 * (r - first)) - (rows - 1))).ThenBy(r => r).ToArray();
         var texts = new List<string>(count);
         for (var i = 0; i < count; i++)
         {
-            var row = order[i % rows];
-            var depth = i / rows;
+            var row = order[i % order.Length];
+            var depth = i / order.Length;
             var cell = (row * perRow) + (teamA ? perRow - 1 - depth : depth);
             texts.Add(string.Create(CultureInfo.InvariantCulture, $"{cell},{type},0"));
         }

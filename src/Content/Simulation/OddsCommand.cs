@@ -21,7 +21,7 @@ public static class OddsCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!SimulateCommand.Army(options.ArmyA, options.CodeA, teamA: true, out var a, out error) || !SimulateCommand.Army(options.ArmyB, options.CodeB, teamA: false, out var b, out error))
+        if (!SimulateCommand.Army(options.ArmyA, options.CodeA, teamA: true, options.Grid, out var a, out error) || !SimulateCommand.Army(options.ArmyB, options.CodeB, teamA: false, options.Grid, out var b, out error))
         {
             return Fail(stderr, error!);
         }
@@ -31,7 +31,7 @@ public static class OddsCommand
         OddsEstimate estimate;
         try
         {
-            estimate = OddsRunner.RunAsync(worker, string.Join(';', a), string.Join(';', b), options.Runs, options.FirstSeed, options.MaxSeconds, progress)
+            estimate = OddsRunner.RunAsync(worker, string.Join(';', a), string.Join(';', b), options.Runs, options.FirstSeed, options.MaxSeconds, progress, grid: options.Grid)
                 .GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or JsonException)

@@ -19,6 +19,8 @@ public sealed class OddsOptions
     public float MaxSeconds { get; private set; } = SimulateOptions.DefaultMaxSeconds;
     public bool Json { get; private set; }
 
+    public GridSize Grid { get; private set; } = GridSize.Simulate;
+
     /// <summary>Parses the options; on a bad one returns null and a one-line reason.</summary>
     public static OddsOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -34,7 +36,7 @@ public sealed class OddsOptions
                 continue;
             }
 
-            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--runs" or "--seed" or "--max-seconds"))
+            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--grid" or "--runs" or "--seed" or "--max-seconds"))
             {
                 error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
@@ -54,6 +56,14 @@ public sealed class OddsOptions
                     break;
                 case "--b":
                     (o.ArmyB, hasB) = (v, true);
+                    break;
+                case "--grid":
+                    if (!GridSize.TryParse(v, out var grid, out error))
+                    {
+                        return null;
+                    }
+
+                    o.Grid = grid;
                     break;
                 case "--a-code":
                     o.CodeA = v;

@@ -18,9 +18,10 @@ public static class OddsRunner
         float maxSeconds,
         IProgress<int>? progress = null,
         int parallel = 0,
-        CancellationToken cancel = default)
+        CancellationToken cancel = default,
+        GridSize? grid = null)
     {
-        var jobs = Enumerable.Range(0, runs).Select(i => new BattleJob(armyA, armyB, unchecked(firstSeed + i))).ToList();
+        var jobs = Enumerable.Range(0, runs).Select(i => new BattleJob(armyA, armyB, unchecked(firstSeed + i), grid)).ToList();
         return new OddsEstimate(await RunJobsAsync(worker, jobs, maxSeconds, progress, parallel, cancel).ConfigureAwait(false));
     }
 
@@ -49,7 +50,7 @@ public static class OddsRunner
                     try
                     {
                         var job = jobs[index];
-                        results[index] = await worker.RunAsync(job.ArmyA, job.ArmyB, job.Seed, maxSeconds, linked.Token).ConfigureAwait(false);
+                        results[index] = await worker.RunAsync(job.ArmyA, job.ArmyB, job.Seed, maxSeconds, linked.Token, job.Grid).ConfigureAwait(false);
                         progress?.Report(Interlocked.Increment(ref done));
                     }
                     catch (Exception e) when (e is not OperationCanceledException)
@@ -87,4 +88,4 @@ public static class OddsRunner
 }
 
 /// <summary>One battle to fight: both armies as placement texts joined by ';', and the seed.</summary>
-public sealed record BattleJob(string ArmyA, string ArmyB, int Seed);
+public sealed record BattleJob(string ArmyA, string ArmyB, int Seed, GridSize? Grid = null);

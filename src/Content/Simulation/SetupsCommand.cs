@@ -20,7 +20,7 @@ public static class SetupsCommand
             case "list":
                 if (args.Count > 1)
                 {
-                    return Fail(stderr, $"unknown option '{args[1]}'");
+                    return Fail(stderr, $"unknown option '{BattleSim.Platform.Services.MessageText.Echo(args[1])}'");
                 }
 
                 var (names, broken) = SetupStore.List();
@@ -49,7 +49,7 @@ public static class SetupsCommand
 
                 if (!ArmyCode.TryDecode(code, SimulateCommand.Rows, SimulateCommand.CellsPerRow, out var content, out var reason))
                 {
-                    return Fail(stderr, $"set-up '{args[1]}': {reason}");
+                    return Fail(stderr, $"set-up '{BattleSim.Platform.Services.MessageText.Echo(args[1])}': {reason}");
                 }
 
                 stdout.WriteLine(code);
@@ -115,7 +115,7 @@ public static class SetupsCommand
             return Fail(stderr, error);
         }
 
-        stdout.WriteLine($"saved set-up '{name}' to {SetupStore.PathOf(name)}");
+        stdout.WriteLine($"saved set-up '{BattleSim.Platform.Services.MessageText.Echo(name)}' to {SetupStore.PathOf(name)}");
         return 0;
     }
 

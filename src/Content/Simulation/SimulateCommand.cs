@@ -42,12 +42,20 @@ public static class SimulateCommand
         }
 
         ContentRegistry.RegisterAll();
-        if (!Army(options.ArmyA, options.CodeA, teamA: true, out var a, out error) || !Army(options.ArmyB, options.CodeB, teamA: false, out var b, out error))
+        if (!Army(options.ArmyA, options.CodeA, teamA: true, options.Grid, out var a, out error) || !Army(options.ArmyB, options.CodeB, teamA: false, options.Grid, out var b, out error))
         {
             return Fail(stderr, error!);
         }
 
-        var setup = new BattleSetup { ArmyA = a, ArmyB = b, Sandbox = true, Rows = RowsFor(a, b), CellsPerRow = CellsPerRow, SeaRows = SeaRows };
+        // The simulate grid grows with the furthest cell named and its last rows are water; a grid of another size is all land.
+        var own = options.Grid == GridSize.Simulate;
+        var setup = new BattleSetup
+        {
+            ArmyA = a, ArmyB = b, Sandbox = true,
+            Rows = own ? RowsFor(a, b) : options.Grid.Rows,
+            CellsPerRow = options.Grid.CellsPerRow,
+            SeaRows = own ? SeaRows : 0,
+        };
 
         // The battle's diagnostic lines ("TEAmAwin") are not the command's output.
         var level = Log.ConsoleLevel;
@@ -76,27 +84,33 @@ public static class SimulateCommand
     }
 
     /// <summary>An army from its placement texts or, when one is given, from its army code.</summary>
-    internal static bool Army(string texts, string? code, bool teamA, out List<string> army, out string? error)
+    internal static bool Army(string texts, string? code, bool teamA, out List<string> army, out string? error) =>
+        Army(texts, code, teamA, GridSize.Simulate, out army, out error);
+
+    internal static bool Army(string texts, string? code, bool teamA, GridSize grid, out List<string> army, out string? error)
     {
         var option = teamA ? "--a" : "--b";
         if (code == null)
         {
-            return Army(texts, option, out army, out error);
+            return Army(texts, option, grid, out army, out error);
         }
 
         army = new List<string>();
-        if (!ArmyCode.TryDecode(code, Rows, CellsPerRow, out var content, out var reason))
+        if (!ArmyCode.TryDecode(code, grid.Rows, grid.CellsPerRow, out var content, out var reason))
         {
             error = $"{option}-code: {reason}";
             return false;
         }
 
-        var units = content.For(teamA, CellsPerRow)!;
-        return Army(string.Join(';', units.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Cell},{u.CharacterID},{u.UpgradeID}"))), option + "-code", out army, out error);
+        var units = content.For(teamA, grid.CellsPerRow)!;
+        return Army(string.Join(';', units.Select(u => string.Create(CultureInfo.InvariantCulture, $"{u.Cell},{u.CharacterID},{u.UpgradeID}"))), option + "-code", grid, out army, out error);
     }
 
     /// <summary>Splits an army at ';' and checks every placement text against the grid and the catalog.</summary>
-    internal static bool Army(string texts, string option, out List<string> army, out string? error)
+    internal static bool Army(string texts, string option, out List<string> army, out string? error) =>
+        Army(texts, option, GridSize.Simulate, out army, out error);
+
+    internal static bool Army(string texts, string option, GridSize grid, out List<string> army, out string? error)
     {
         army = new List<string>();
         error = null;
@@ -117,9 +131,10 @@ public static class SimulateCommand
                 return false;
             }
 
-            if (p.Cell < 0 || p.Cell >= MaxRows * CellsPerRow)
+            var gridCells = grid == GridSize.Simulate ? MaxRows * CellsPerRow : grid.Cells;
+            if (p.Cell < 0 || p.Cell >= gridCells)
             {
-                error = $"{option}: placement text '{shown}' names cell {p.Cell}; the grid has cells 0 to {(MaxRows * CellsPerRow) - 1}";
+                error = $"{option}: placement text '{shown}' names cell {p.Cell}; the grid has cells 0 to {gridCells - 1}";
                 return false;
             }
 

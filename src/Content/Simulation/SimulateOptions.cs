@@ -21,6 +21,8 @@ public sealed class SimulateOptions
     public float MaxSeconds { get; private set; } = DefaultMaxSeconds;
     public bool Json { get; private set; }
 
+    public GridSize Grid { get; private set; } = GridSize.Simulate;
+
     /// <summary>Threads that step physics; 0 leaves the choice to the battle run.</summary>
     public int Threads { get; private set; }
 
@@ -39,7 +41,7 @@ public sealed class SimulateOptions
                 continue;
             }
 
-            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--seed" or "--max-seconds" or "--threads"))
+            if (a is not ("--a" or "--b" or "--a-code" or "--b-code" or "--grid" or "--seed" or "--max-seconds" or "--threads"))
             {
                 error = $"unknown option '{MessageText.Echo(a)}'";
                 return null;
@@ -61,6 +63,14 @@ public sealed class SimulateOptions
                 case "--b":
                     o.ArmyB = v;
                     hasB = true;
+                    break;
+                case "--grid":
+                    if (!GridSize.TryParse(v, out var grid, out error))
+                    {
+                        return null;
+                    }
+
+                    o.Grid = grid;
                     break;
                 case "--a-code":
                     o.CodeA = v;

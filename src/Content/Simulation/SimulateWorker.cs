@@ -34,7 +34,7 @@ public sealed record SimulateWorker(string FileName, IReadOnlyList<string> Prefi
     }
 
     /// <summary>Fights one battle in a new process; the result, or an exception with the worker's own reason.</summary>
-    public async Task<RunResult> RunAsync(string armyA, string armyB, int seed, float maxSeconds, CancellationToken cancel)
+    public async Task<RunResult> RunAsync(string armyA, string armyB, int seed, float maxSeconds, CancellationToken cancel, GridSize? grid = null)
     {
         var psi = new ProcessStartInfo(FileName)
         {
@@ -53,6 +53,12 @@ public sealed record SimulateWorker(string FileName, IReadOnlyList<string> Prefi
         foreach (var a in new[] { SimulateCommand.CommandName, "--a", armyA, "--b", armyB, "--seed", Invariant(seed), "--max-seconds", Invariant(maxSeconds), "--threads", "1", "--json" })
         {
             psi.ArgumentList.Add(a);
+        }
+
+        if (grid is { } g)
+        {
+            psi.ArgumentList.Add("--grid");
+            psi.ArgumentList.Add(g.ToString());
         }
 
         psi.Environment["BATTLESIM_NO_AUDIO"] = "1";

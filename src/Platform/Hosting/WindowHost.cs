@@ -61,6 +61,8 @@ public static class WindowHost
         try
         {
             RaylibAudioOutput.Install(runtime);
+            Services.Clipboard.Read = static () => Raylib.GetClipboardText_() ?? string.Empty;
+            Services.Clipboard.Write = static text => Raylib.SetClipboardText(text);
             SceneManager.LoadScene(options.StartScene);
             var frames = 0;
             var appliedFps = int.MinValue;
@@ -122,6 +124,8 @@ public static class WindowHost
                 presenter.RememberWindow();
             }
 
+            Services.Clipboard.Read = null;
+            Services.Clipboard.Write = null;
             Runtime.Reset(headless: true);
             RaylibRenderer.Detach();
             Raylib.CloseWindow();

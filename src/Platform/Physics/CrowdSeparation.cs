@@ -21,6 +21,9 @@ internal sealed class CrowdSeparation
 
     private const int Iterations = 16;
 
+    /// <summary>Sweeps end early once no pair is pushed by more than this.</summary>
+    private const float Settled = 0.001f;
+
     private readonly List<Member> members = new();
     private readonly List<(int A, int B)> pairs = new();
     private HashSet<(long, long)> touching = new();
@@ -262,7 +265,7 @@ internal sealed class CrowdSeparation
         (touching, nextTouching) = (nextTouching, touching);
     }
 
-    /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they do not overlap.</summary>
+    /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they overlap by less than a millimetre.</summary>
     private static bool Push(ref Member a, ref Member b, int i, int j)
     {
         var ex = b.X - a.X;
@@ -293,12 +296,13 @@ internal sealed class CrowdSeparation
             return false;
         }
 
-        var lambda = (reach - Slop - d) / k;
+        var depth = reach - Slop - d;
+        var lambda = depth / k;
         a.X -= lambda * a.WX * nx;
         a.Z -= lambda * a.WZ * nz;
         b.X += lambda * b.WX * nx;
         b.Z += lambda * b.WZ * nz;
-        return true;
+        return depth > Settled;
     }
 
     /// <summary>Pairs overlapping now that did not touch in the last step are contact begins.</summary>

@@ -24,8 +24,9 @@ public sealed class PhysicsWorld : SceneSystem
     private const float TurnInPlaceSlack = 1e-8f;
 
     /// <summary>
-    /// Fewer bodies than this step on the calling thread alone: handing a small world's work to the workers
-    /// and waiting for them costs more than it saves. The results are the same either way.
+    /// Fewer bodies than this step on the calling thread alone: with the crowd in small islands, handing the
+    /// work to the workers and waiting for them costs more than it saves below about 1500 (1000 units: 22.8
+    /// against 20.7 simulated seconds a second; 2000: 8.8 against 9.2). The results are the same either way.
     /// </summary>
     internal static int ThreadedFromBodies { get; set; } = 1500;
 

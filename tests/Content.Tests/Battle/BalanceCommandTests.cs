@@ -74,7 +74,7 @@ public class BalanceCommandTests
 
     [Theory]
     [InlineData(new[] { "--budget", "30" }, "balance: --budget 30 does not buy one Giant (60 coins at level 0)")]
-    [InlineData(new[] { "--budget", "100000" }, "balance: --budget 100000 buys 10000 of Swordsman; a side holds at most 500")]
+    [InlineData(new[] { "--budget", "100000" }, "balance: --budget 100000 buys 10000 of Swordsman; a side holds at most 420 on land")]
     [InlineData(new[] { "--budget", "lots" }, "balance: --budget needs a whole number of coins above zero, not 'lots'")]
     [InlineData(new[] { "--runs", "-1" }, "balance: --runs needs a whole number from 1 to 10000, not '-1'")]
     [InlineData(new[] { "--colour" }, "balance: unknown option '--colour'")]

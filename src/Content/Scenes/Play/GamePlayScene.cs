@@ -81,6 +81,8 @@ public static class GamePlayScene
         levelObject.SetActive(true);
 
         var ui = GamePlayUi.Build(manager, spawner, controller, game.Sandbox);
+        PlacementTools.AddTo(manager, spawner, GameObject.Find("PlacementHud")!.Transform, PlacementTools.CampaignGrid, game.Sandbox);
+        GamePlayReplay.AddTo(manager, spawner);
 
         spawner.Placing = NPCSpawner.PlacingType.PerCell;
         spawner.TeamAObjects = new GameObject("TeamAObjects").Transform;
