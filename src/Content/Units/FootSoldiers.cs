@@ -48,7 +48,6 @@ public static class FootSoldiers
             Scale = 2.2f,
             Mass = 12f,
             Era = NPCEra.Giant,
-            Death = DeadType.ByRagdoll,
             StrafeRange = 80f,
             Clip = BattleSounds.Hit,
             AttackSound = BattleSounds.HeavySwing,
