@@ -1,25 +1,25 @@
+using System.Numerics;
 using BattleSim.Content.Battle;
 using BattleSim.Content.Units;
+using BattleSim.Content.Units.Machines;
 using BattleSim.Game.battle;
 using BattleSim.Game.placement;
 using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
+using BattleSim.Platform.Rendering;
 
 namespace BattleSim.Content.Tests.Battle;
 
-public class RagdollDeathTests
+/// <summary>What the catalog's own types leave on the field when they die.</summary>
+public class CatalogRemainsTests
 {
     [Fact]
     public void AShotArchersLimbsComeToRestOnTheGroundThenSinkAndTheBodyIsHidden()
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost();
-        BattleDirector? director = null;
-        SceneManager.Register("RagdollDeathTests", _ => director = BattleField.Build(new BattleSetup { ArmyA = new[] { $"9,{BattleSim.Content.Scenes.AirSeaDemoScene.IdOf(RangedUnits.Archer)},1" }, ArmyB = new[] { "0,0,0" }, StartDelay = 100f }));
-        host.LoadScene("RagdollDeathTests");
-        host.RunFrames(3);
-        var archer = director!.Manager!.TeamA_NPC[0].AI;
+        var archer = Place(host, RangedUnits.Archer);
         Assert.Equal(RangedUnits.Archer, archer.GameObject.Name);
         var doll = archer.NPC_BehaviourType!.RagDollScript!;
         var parts = doll.rb;
@@ -53,5 +53,48 @@ public class RagdollDeathTests
         Assert.True(archer.GameObject.ActiveSelf);
         host.RunSeconds(0.2f); // 3.6 s
         Assert.False(archer.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADeadTanksTurretIsFlungAndSinksWhileTheSmokingHullVanishesFiveSecondsLater()
+    {
+        var host = new HeadlessHost();
+        var tank = Place(host, MachineNames.Tank);
+        var turret = tank.NPC_BehaviourType!.ChildThrowing!;
+        var hull = tank.GameObject;
+        host.RunFrames(5);
+
+        tank.DeadCar();
+        Assert.Null(turret.Transform.Parent);
+        Assert.EndsWith("(DEAD)", hull.Name);
+        var smoke = tank.particle!;
+        Assert.True(Vector3.Distance(smoke.Position, hull.Transform.Position) < 0.5f); // the wreck smokes where it stands
+        Assert.True(smoke.GameObject.ActiveInHierarchy);
+        var rb = turret.GetComponent<Rigidbody>()!;
+        var col = turret.GetComponents<Collider>().Single(c => c is BoxCollider { Enabled: true });
+        host.RunSeconds(2f);
+        Assert.False(col.Enabled); // touched the sinking floor: no longer solid
+        Assert.False(rb.UseGravity);
+        var y = turret.Transform.Position.Y;
+        Assert.InRange(y, -1f, 1.5f); // came down on the field, not flung away or fallen for ever
+        Assert.True(hull.ActiveSelf);
+        host.RunSeconds(2.9f);
+        Assert.True(turret.Transform.Position.Y < y, "the turret sinks slowly into the ground");
+        Assert.True(hull.ActiveSelf);
+        host.RunSeconds(0.2f); // 5.1 s after the death
+        Assert.False(hull.ActiveSelf);
+    }
+
+    private static NPCBehaviour Place(HeadlessHost host, string type)
+    {
+        ContentRegistry.RegisterAll();
+        BattleDirector? director = null;
+        var id = BattleSim.Content.Scenes.AirSeaDemoScene.IdOf(type);
+        SceneManager.Register("CatalogRemainsTests", _ => director = BattleField.Build(new BattleSetup { ArmyA = new[] { $"9,{id},1" }, ArmyB = new[] { "0,0,0" }, StartDelay = 100f }));
+        host.LoadScene("CatalogRemainsTests");
+        host.RunFrames(3);
+        var unit = director!.Manager!.TeamA_NPC[0].AI;
+        Assert.Equal(type, unit.GameObject.Name);
+        return unit;
     }
 }
