@@ -214,6 +214,7 @@ public sealed class NPCWeapon : Component, ITemplateCheck
                 ray.DrawRay();
                 if (NPC_Main.TargetAI_B.Exists())
                 {
+                    using var credit = BattleObservers.From(NPC_Main);
                     NPC_Main.TargetAI_B.ReceiveDamage(NPC_Main.Damage);
                 }
 
@@ -296,6 +297,7 @@ public sealed class NPCWeapon : Component, ITemplateCheck
 
         // A shot passes through its own side and other shots.
         x.GameObject.Layer = b.LayerIndex == Layers.TeamB ? NPCProjectileBullet.ShotsOfTeamA : NPCProjectileBullet.ShotsOfTeamB;
+        b.Shooter = NPC_Main;
         b.targetObject = target.Exists() ? target.GameObject : null;
         b.targetCollider = target.Exists() ? target.GameObject.GetComponent<Collider>() : null;
     }

@@ -25,6 +25,10 @@ public class GamePlaySceneTests
         var buttons = GameObject.FindObjectsOfType<ShowImageOnButtons>(includeInactive: true);
         Assert.Equal(BattleSim.Game.catalog.GameMeta.GetMetaList().Count, buttons.Count);
         Assert.All(buttons, b => Assert.NotNull(b.picture));
+        // The open class's buttons carry their type's name.
+        var shown = buttons.Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, b => Assert.Equal(BattleSim.Game.catalog.GameMeta.GetMetaList()[b.characterId].CharacterName, b.GetComponent<UnitButtonName>()!.Label!.Value));
         Assert.Equal(level.Instruction, f.Controller.Game_Elements.InstructionText!.Value);
     }
 
@@ -126,5 +130,21 @@ public class GamePlaySceneTests
         Assert.True(f.Controller.SandboxCompleteTitle!.ActiveSelf);
         Assert.False(f.Controller.LevelCompleteTitle!.ActiveSelf);
         Assert.Equal((10, 1), (SaveData.Instance.Gems, SaveData.Instance.Level));
+    }
+    [Fact]
+    public void The_placement_sticks_stay_hidden_with_the_mouse_and_show_on_a_touch_screen()
+    {
+        OnScreenSticks.AlwaysShow = false;
+        using var f = new PlayFixture(level: 1);
+        f.Host.RunSeconds(4f);
+        f.Click(f.ScreenOf("Character Id 0 Upgrade Id 0"));
+        var stick = GameObject.FindObjectsOfType<Joystick>(includeInactive: true).Single(j => j.GameObject.Name == "PanStick").GameObject;
+        Assert.True(stick.Transform.Parent!.GameObject.ActiveInHierarchy, "the camera never reached its start");
+        Assert.False(stick.ActiveSelf);
+
+        f.Input.IsTouchScreen = true;
+        f.Click(f.ScreenOf("Character Id 0 Upgrade Id 0"));
+        f.Host.RunFrames(2);
+        Assert.True(stick.ActiveSelf);
     }
 }

@@ -193,4 +193,46 @@ public class RangedWeaponTests
         var melee = new Template("PlainSword", go => go.AddComponent<NPCWeapon>());
         Assert.NotNull(melee.Instantiate());
     }
+
+    private sealed class Hits : IBattleObserver
+    {
+        public readonly List<(NPCBehaviour Victim, NPCBehaviour? Attacker)> Seen = new();
+
+        public void Damaged(NPCBehaviour victim, NPCBehaviour? attacker, float amount, float healthLost) => Seen.Add((victim, attacker));
+
+        public void Healed(NPCBehaviour unit, NPCBehaviour? healer, float amount)
+        {
+        }
+
+        public void Died(NPCBehaviour unit)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HitsOfBeamsAndShotsArePutDownToTheShooter(bool beam)
+    {
+        var host = new HeadlessHost();
+        host.RunFrames(1);
+        var hits = new Hits();
+        BattleObservers.Current = hits;
+        try
+        {
+            var target = Shots.Body(NPCTeams.TeamB, new Vector3(0f, 0f, 4f));
+            var bullet = beam ? Shots.Bullet(ray: true) : Shots.Bullet(b => (b.missileType, b.speed, b.type) = (NPCProjectileBullet.MissleType.Straight, 0.5f, NPCProjectileBullet.BulletType.Caster));
+            var s = Shots.Shooter(NPCTeams.TeamA, target, NPCWeapons.PROJECTILE, bullet, new Vector3(0f, 0f, 1f));
+            s.NPC_Weapon!.FireWeapon();
+            host.RunSeconds(1f);
+            var hit = Assert.Single(hits.Seen);
+            Assert.Same(target, hit.Victim);
+            Assert.Same(s, hit.Attacker);
+            Assert.Null(BattleObservers.Source);
+        }
+        finally
+        {
+            BattleObservers.Current = null;
+        }
+    }
 }

@@ -23,7 +23,7 @@ public static class GamePlayUi
 
     public sealed record Parts(PanelGroup PlacementSticks, Button PauseButton, Button ResumeButton, Button FightButton);
 
-    /// <summary>A unit button of the picker: its icon, its price, and a press that opens the card.</summary>
+    /// <summary>A unit button of the picker: its name, its icon, its price, and a press that opens the card.</summary>
     public static void RegisterTemplates()
     {
         if (Templates.Find(UnitButtonTemplate) != null)
@@ -46,7 +46,8 @@ public static class GamePlayUi
             var button = go.AddComponent<Button>();
             button.PressedScale = 0.95f;
             var icon = Ui.CreateImage("Icon", go.Transform, Color.White);
-            icon.RectTransform.AnchoredPosition = new Vector2(0f, 22f);
+            icon.RectTransform.AnchoredPosition = new Vector2(0f, 12f);
+            icon.Transform.LocalScale = new Vector3(0.78f, 0.78f, 1f);
             icon.RaycastTarget = false;
             icon.PreserveAspect = true;
             var priceBack = Ui.CreateImage("PriceBack", go.Transform, new Color(0f, 0f, 0f, 0.35f), ImageShape.RoundedRectangle, 12f);
@@ -54,6 +55,9 @@ public static class GamePlayUi
             priceBack.RaycastTarget = false;
             var price = Ui.CreateText("Price", go.Transform, "0", 30f, Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
             price.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(132f, 38f));
+            var name = Ui.CreateText("Name", go.Transform, string.Empty, 22f, UiTheme.TextColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+            name.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(140f, 28f));
+            (name.BestFit, name.MinSize, name.MaxSize) = (true, 14f, 22f);
             var show = go.AddComponent<ShowImageOnButtons>();
             show.img = icon;
             show.PriceTextBox = price;
@@ -61,6 +65,7 @@ public static class GamePlayUi
             // The picker runs along the bottom of the screen: the card opens above the button.
             show.CardOffset = new Vector2(0f, 230f);
             button.OnClick.AddListener(show.Onclick);
+            go.AddComponent<UnitButtonName>().Label = name;
         });
     }
 
@@ -135,6 +140,8 @@ public static class GamePlayUi
         pan.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(30f, PickerHeight + 40f), new Vector2(170f, 170f));
         var forward = Ui.CreateJoystick("ForwardStick", sticks.Transform, null, InputAxes.Vertical3, 170f);
         forward.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-30f, PickerHeight + 130f), new Vector2(170f, 170f));
+        // With mouse and keyboard the sticks would only cover the field.
+        sticks.GameObject.AddComponent<OnScreenSticks>();
 
         // Kamikaze cap message.
         var popUp = Ui.CreatePanel("KamikazePopUp", ui, Color.FromHex("#5A1E24F0"));
@@ -241,8 +248,8 @@ public static class GamePlayUi
         var panel = Ui.CreatePanel("Specification", ui, Color.FromHex("#16213AF6"));
         var rt = panel.GetComponent<RectTransform>()!;
         rt.SizeDelta = new Vector2(340f, 250f);
-        var spec = panel.GameObject.AddComponent<ShowSpecificationOfArmyMan>();
-        spec.StatScale = 1f;
+        var card = panel.GameObject.AddComponent<ShowSpecificationOfArmyMan>();
+        card.StatScale = 1f;
         var rows = new[] { "Damage", "Speed", "Attack delay", "Health" };
         var values = new Text[4];
         for (var i = 0; i < 4; i++)
@@ -254,7 +261,7 @@ public static class GamePlayUi
             values[i].RectTransform.Place(new Vector2(1f, 1f), new Vector2(-22f, y), new Vector2(150f, 40f));
         }
 
-        (spec.damage, spec.speed, spec.damageRate, spec.health) = (values[0], values[1], values[2], values[3]);
+        (card.damage, card.speed, card.damageRate, card.health) = (values[0], values[1], values[2], values[3]);
         var close = Ui.CreateButton("InButton", panel.Transform, "×", null, new Color(0.35f, 0.38f, 0.48f), new Vector2(44f, 44f));
         close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(44f, 44f));
         var reopen = Ui.CreateButton("OutButton", ui, "Unit card", null, new Color(0.3f, 0.34f, 0.42f), new Vector2(300f, 70f));
@@ -277,7 +284,7 @@ public static class GamePlayUi
         panel.GameObject.SetActive(false);
         outButton = reopen.GameObject;
         inButton = close.GameObject;
-        return spec;
+        return card;
     }
 
     private static GameObject LockedNotice(Transform ui)
