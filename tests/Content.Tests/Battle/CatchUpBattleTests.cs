@@ -46,7 +46,7 @@ public class CatchUpBattleTests
         var plain = Watch(host, _ => 0.02f, _ => 1f);
 
         // Drawn slowly and unevenly, at changing speeds with pauses between: many frames undrawn.
-        SceneManager.ReloadActiveScene();
+        GameObject.FindObjectOfType<BattleReplay>()!.Rewatch();
         host.RunFrames(1);
         var uneven = Watch(host, f => 0.01f + ((f * 7 % 13) * 0.012f), f => (f / 40 % 4) switch { 0 => 1f, 1 => 4f, 2 => 0f, _ => 2f });
         Assert.Equal(0, plain.CatchUps);
