@@ -147,4 +147,28 @@ public class GamePlaySceneTests
         f.Host.RunFrames(2);
         Assert.True(stick.ActiveSelf);
     }
+    [Fact]
+    public void The_placement_view_shows_the_whole_grid_above_the_picker_and_the_enemy_camp_beyond()
+    {
+        using var f = new PlayFixture(level: 1);
+        f.Host.RunSeconds(4f);
+        // Screen points count from the bottom edge, as the interface's rectangles do.
+        var picker = GameObject.Find("Picker")!.GetComponent<RectTransform>()!.ScreenRect;
+        for (var i = 0; i < f.Manager.GridA!.Transform.ChildCount; i++)
+        {
+            var p = f.ScreenOfCellA(i);
+            Assert.InRange(p.Y, picker.Max.Y, f.Input.ScreenHeight);
+            Assert.InRange(p.X, 0f, f.Input.ScreenWidth);
+        }
+
+        // The enemy's tents stand past the far end of its grid: the player sees more than a bare field.
+        var far = 0f;
+        for (var i = 0; i < f.Manager.GridB!.Transform.ChildCount; i++)
+        {
+            far = MathF.Max(far, f.Manager.GridB.Transform.GetChild(i).Position.Z);
+        }
+
+        var camp = Camera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(0f, 1f, far + 16f));
+        Assert.InRange(camp.Y, picker.Max.Y, f.Input.ScreenHeight);
+    }
 }
