@@ -147,18 +147,23 @@ public class GamePlaySceneTests
         f.Host.RunFrames(2);
         Assert.True(stick.ActiveSelf);
     }
-    [Fact]
-    public void The_placement_view_shows_the_whole_grid_above_the_picker_and_the_enemy_camp_beyond()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_placement_view_shows_the_player_s_grids_above_the_picker_and_the_enemy_camp_beyond(bool sandbox)
     {
-        using var f = new PlayFixture(level: 1);
+        using var f = new PlayFixture(level: 1, sandbox: sandbox);
         f.Host.RunSeconds(4f);
         // Screen points count from the bottom edge, as the interface's rectangles do.
         var picker = GameObject.Find("Picker")!.GetComponent<RectTransform>()!.ScreenRect;
-        for (var i = 0; i < f.Manager.GridA!.Transform.ChildCount; i++)
+        foreach (var grid in sandbox ? new[] { f.Manager.GridA!, f.Manager.GridB! } : new[] { f.Manager.GridA! })
         {
-            var p = f.ScreenOfCellA(i);
-            Assert.InRange(p.Y, picker.Max.Y, f.Input.ScreenHeight);
-            Assert.InRange(p.X, 0f, f.Input.ScreenWidth);
+            for (var i = 0; i < grid.Transform.ChildCount; i++)
+            {
+                var p = Camera.Main!.WorldToScreenPoint(grid.Transform.GetChild(i).Position);
+                Assert.InRange(p.Y, picker.Max.Y, f.Input.ScreenHeight);
+                Assert.InRange(p.X, 0f, f.Input.ScreenWidth);
+            }
         }
 
         // The enemy's tents stand past the far end of its grid: the player sees more than a bare field.

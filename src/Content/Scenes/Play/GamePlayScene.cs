@@ -156,8 +156,8 @@ public static class GamePlayScene
         if (sandbox)
         {
             // Both grids are the player's: look at the whole field.
-            start.Transform.Position = new Vector3(0f, 62f, -back - 8f);
-            start.Transform.LookAt(new Vector3(0f, 0f, 2f));
+            start.Transform.Position = new Vector3(0f, 58f, -back - 30f);
+            start.Transform.LookAt(new Vector3(0f, 0f, -5f));
         }
 
         var cam = cameraObject.AddComponent<PlacementCamera>();
