@@ -148,16 +148,25 @@ public static class RangedBattleBench
         host.RunSeconds(2f);
 
         // Only the launch is counted; the frames between shots let sounds end and shots come back as in a
-        // battle. A volley launches its first barrel at once and the others on later frames.
-        var shots = weapon.Weapon == NPCWeapons.SEQUENCIAL ? 60 : 400;
+        // battle. A volley launches its first barrel at once and the others from its timed tasks on later
+        // frames: those steps are counted too, run alone so nothing else of the frame adds to them.
+        var volley = weapon.Weapon == NPCWeapons.SEQUENCIAL;
+        var volleySteps = volley ? (int)MathF.Ceiling((weapon.SequencialShootingDelay * (weapon.ProjectileOrigin.Length + 1)) / 0.02f) : 0;
+        var shots = volley ? 60 : 400;
         long bytes = 0;
         var launchesBefore = NPCProjectileBullet.Launches;
         for (var i = 0; i < shots; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             weapon.FireWeapon();
+            for (var step = 0; step < volleySteps; step++)
+            {
+                host.Runtime.Clock.AdvanceForTests(0.02f);
+                host.Runtime.Tasks.RunDueForTests();
+            }
+
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            host.RunFrames(weapon.Weapon == NPCWeapons.SEQUENCIAL ? 60 : 1);
+            host.RunFrames(volley ? 5 : 1);
             pool.DespawnAll();
         }
 

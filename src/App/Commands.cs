@@ -16,12 +16,12 @@ internal static class Commands
         // Simulations report wall seconds; only the program reads the real clock.
         Register(
             BattleSim.Content.Simulation.SimulateCommand.CommandName,
-            "simulate --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--seed N] [--max-seconds S] [--json]",
+            "simulate --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--seed N] [--max-seconds S] [--grid RxC] [--threads N] [--json]",
             "fight a battle without a window and print the result (TEXTS: cell,type,level;...)",
             a => Interruptible.Run(cancel => BattleSim.Content.Simulation.SimulateCommand.Run(a, Console.Out, Console.Error, WallSeconds, cancel)));
         Register(
             BattleSim.Content.Simulation.OddsCommand.CommandName,
-            "odds --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--runs 32] [--seed FIRST] [--max-seconds S] [--json]",
+            "odds --a TEXTS|--a-code CODE --b TEXTS|--b-code CODE [--runs 32] [--seed FIRST] [--max-seconds S] [--grid RxC] [--json]",
             "fight one set-up under many seeds on every core and print how often each side won",
             a => BattleSim.Content.Simulation.OddsCommand.Run(a, Console.Out, Console.Error, BattleSim.Content.Simulation.SimulateWorker.Self(), WallSeconds));
         Register(

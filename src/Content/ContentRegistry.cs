@@ -22,6 +22,7 @@ public static class ContentRegistry
         RangedUnits.Register();
         Units.Machines.Machines.Register();
         BattleField.RegisterTemplates();
+        FieldHazards.Register();
         UnitIcons.Install();
         GameScenes.Register();
     }

@@ -30,6 +30,9 @@ public static class RangedUnits
             Body = Bodies.Soldier,
             Gear = Gear.Bow,
             Strike = UnitAnimations.Strike.Shoot,
+
+            // Shot down, the archer crumples: nothing in its hands is a melee hit box riding a limb.
+            Death = DeadType.ByRagdoll,
             StrafeRange = 1600f,
 
             // Arrows leave at 20 units a second, aimed high enough to drop onto targets 6 to 36 units away.

@@ -47,7 +47,11 @@ public static class UnitAnimations
     private static bool HoldsForward(Strike s) => s is Strike.Aim or Strike.Spray;
 
     /// <summary>One controller per kind of body; <paramref name="stepSound"/> sounds at each footfall.</summary>
-    public static AnimatorController Build(string name, Strike strike, AudioClip stepSound, float gait = 1f)
+    /// <remarks>
+    /// A <paramref name="limp"/> body falls as a ragdoll: its "Death" poses nothing, so the animation does
+    /// not drag the loose limbs back while they collapse.
+    /// </remarks>
+    public static AnimatorController Build(string name, Strike strike, AudioClip stepSound, float gait = 1f, bool limp = false)
     {
         var c = new AnimatorController(name) { CrossFade = 0.12f };
         var hold = HoldsForward(strike);
@@ -57,7 +61,15 @@ public static class UnitAnimations
         c.AddState("Attack", Attack(strike, alternate: false));
         c.AddState("Attack2", Attack(strike, alternate: true));
         c.AddState("Damage", Damage(), crossFade: 0.04f);
-        c.AddState("Death", Death(), holdLastPose: true, crossFade: 0.08f);
+        if (limp)
+        {
+            c.AddState("Death", new AnimationClip("Death", 0.02f, loop: false), holdLastPose: true, crossFade: 0f);
+        }
+        else
+        {
+            c.AddState("Death", Death(), holdLastPose: true, crossFade: 0.08f);
+        }
+
         c.AddTrigger("Damage").AddTrigger("Death");
         return c;
     }

@@ -89,6 +89,11 @@ public static class UnitBuilder
         }
 
         type.Body(b);
+        if (type.Death == DeadType.ByRagdoll)
+        {
+            Bodies.Ragdoll(b);
+        }
+
         kind.EffectPoint = b.EffectPoint;
         type.Gear(b);
         WireShot(b);
@@ -129,7 +134,7 @@ public static class UnitBuilder
     {
         if (!Controllers.TryGetValue(type.Name, out var c))
         {
-            c = type.Animations?.Invoke(type) ?? UnitAnimations.Build(type.Name, type.Strike, type.StepSound, type.Gait);
+            c = type.Animations?.Invoke(type) ?? UnitAnimations.Build(type.Name, type.Strike, type.StepSound, type.Gait, limp: type.Death == DeadType.ByRagdoll);
             Controllers[type.Name] = c;
         }
 

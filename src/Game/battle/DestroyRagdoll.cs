@@ -89,6 +89,15 @@ public sealed class DestroyRagdoll : Component
             }
         }
 
+        // A limb that came to rest has gone to sleep: wake it, or it stays put instead of sinking.
+        foreach (var body in rb)
+        {
+            if (body.Exists())
+            {
+                body.WakeUp();
+            }
+        }
+
         var grave = NPCManager.Instance?.Qabar;
         if (grave != null)
         {

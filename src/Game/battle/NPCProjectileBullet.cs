@@ -60,6 +60,9 @@ public sealed class NPCProjectileBullet : Component
     public AudioSource? Audio;
     public Transform? particle;
 
+    /// <summary>The unit whose weapon launched this shot (armed with it), so its hits are put down to that unit.</summary>
+    public NPCBehaviour? Shooter;
+
     /// <summary>Seconds a spent arrow or rock lies on the ground before it goes back to the pool.</summary>
     public const float LieTime = 8f;
 
@@ -181,7 +184,11 @@ public sealed class NPCProjectileBullet : Component
                 Explode(point);
             }
 
-            o.GetComponent<NPCBehaviour>()?.ReceiveDamage(BulletDamage);
+            using (BattleObservers.From(Shooter))
+            {
+                o.GetComponent<NPCBehaviour>()?.ReceiveDamage(BulletDamage);
+            }
+
             DespawnObject(DestroyTime);
             return;
         }
@@ -210,6 +217,7 @@ public sealed class NPCProjectileBullet : Component
 
     protected override void OnDespawned()
     {
+        Shooter = null;
         if (RB != null)
         {
             RB.Velocity = Vector3.Zero;
@@ -244,6 +252,7 @@ public sealed class NPCProjectileBullet : Component
     private void ActivateExplosion()
     {
         BlastScratch.Clear();
+        using var credit = BattleObservers.From(Shooter);
         Physics.OverlapSphere(Self.Position, ExplosionRadius, BlastScratch, LayerMaskVal);
         for (var i = 0; i < BlastScratch.Count; i++)
         {

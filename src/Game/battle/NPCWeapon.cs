@@ -48,6 +48,10 @@ public sealed class NPCWeapon : Component, ITemplateCheck
     /// <summary>Bullet templates already seen to carry their projectile component.</summary>
     private static readonly HashSet<Template> CheckedBullets = new();
 
+    // Volleys may overlap, so each runs on its own routine object; ended ones are started over.
+    private readonly List<VolleyRoutine> volleyShots = new();
+    private readonly List<VolleyRoutine> volleyFlashes = new();
+
     private static SpawnPool Pool => PoolManager.Pools[NPCManager.ProjectilesPool];
 
     public void Init(NPCBehaviour Behaviour)
@@ -118,8 +122,8 @@ public sealed class NPCWeapon : Component, ITemplateCheck
     public void FireProjectileWeaponSequencial()
     {
         Target = NPC_Main?.TargetAI_T;
-        StartCoroutine(InstantiateSequencialBullet());
-        StartCoroutine(InstantiateSequencialSpark());
+        Begin(FreeVolley(volleyShots, flashes: false));
+        Begin(FreeVolley(volleyFlashes, flashes: true));
     }
 
     public int GetTeamLayer(GetLayers layervalue, NPCTeams Team) => (layervalue, Team) switch
@@ -214,6 +218,7 @@ public sealed class NPCWeapon : Component, ITemplateCheck
                 ray.DrawRay();
                 if (NPC_Main.TargetAI_B.Exists())
                 {
+                    using var credit = BattleObservers.From(NPC_Main);
                     NPC_Main.TargetAI_B.ReceiveDamage(NPC_Main.Damage);
                 }
 
@@ -238,37 +243,95 @@ public sealed class NPCWeapon : Component, ITemplateCheck
         }
     }
 
-    private IEnumerator InstantiateSequencialBullet()
+    /// <summary>One step of a volley's shots: fires muzzle <paramref name="i"/>, false once the volley is over.</summary>
+    private bool InstantiateSequencialBullet(ref int i)
     {
-        for (var i = 0; i < ProjectileOrigin.Length; i++)
+        if (i >= ProjectileOrigin.Length)
         {
-            // The captured target may have gone meanwhile: the rest of the volley is dropped.
-            if (!Target.Exists() || BulletPrefab == null)
-            {
-                yield break;
-            }
-
-            var m = ProjectileOrigin[i];
-            SequecnialTargetOffset(m);
-            var x = Pool.Spawn(BulletPrefab, m.Position, m.Rotation);
-            Arm(x, Target);
-            FinishArming();
-            yield return SequencialShootingDelayRoutine;
+            return false;
         }
+
+        // The captured target may have gone meanwhile: the rest of the volley is dropped.
+        if (!Target.Exists() || BulletPrefab == null)
+        {
+            i = int.MaxValue;
+            return false;
+        }
+
+        var m = ProjectileOrigin[i++];
+        SequecnialTargetOffset(m);
+        var x = Pool.Spawn(BulletPrefab, m.Position, m.Rotation);
+        Arm(x, Target);
+        FinishArming();
+        return true;
     }
 
-    private IEnumerator InstantiateSequencialSpark()
+    /// <summary>One step of a volley's flashes: shows flash <paramref name="i"/>, false once all have shown.</summary>
+    private bool InstantiateSequencialSpark(ref int i)
     {
-        for (var i = 0; i < SparkOrigin.Length; i++)
+        if (i >= SparkOrigin.Length)
         {
-            if (spark != null)
-            {
-                var s = SparkOrigin[i];
-                Pool.Despawn(Pool.Spawn(spark, s.Position, s.Rotation), 0.05f);
-            }
-
-            yield return SequencialShootingDelayRoutine;
+            return false;
         }
+
+        if (spark != null)
+        {
+            var s = SparkOrigin[i];
+            Pool.Despawn(Pool.Spawn(spark, s.Position, s.Rotation), 0.05f);
+        }
+
+        i++;
+        return true;
+    }
+
+    private VolleyRoutine FreeVolley(List<VolleyRoutine> routines, bool flashes)
+    {
+        for (var i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].Task is not { IsDone: false })
+            {
+                return routines[i];
+            }
+        }
+
+        var r = new VolleyRoutine(this, flashes);
+        routines.Add(r);
+        return r;
+    }
+
+    private void Begin(VolleyRoutine r)
+    {
+        r.Rewind();
+        r.Task = RestartCoroutine(r.Task, r);
+    }
+
+    /// <summary>A volley's shots or flashes, one per step with the volley delay between; reusable once ended.</summary>
+    private sealed class VolleyRoutine : IEnumerator
+    {
+        private readonly NPCWeapon weapon;
+        private readonly bool flashes;
+        private int next;
+
+        public VolleyRoutine(NPCWeapon weapon, bool flashes) => (this.weapon, this.flashes) = (weapon, flashes);
+
+        public Coroutine? Task;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            var more = flashes ? weapon.InstantiateSequencialSpark(ref next) : weapon.InstantiateSequencialBullet(ref next);
+            Current = more ? weapon.SequencialShootingDelayRoutine : null;
+            return more;
+        }
+
+        public void Rewind()
+        {
+            next = 0;
+            Current = null;
+        }
+
+        void IEnumerator.Reset() => Rewind();
     }
 
     /// <summary>Arming steps 1 to 4: the enemy layer, the target and its collider.</summary>
@@ -296,6 +359,7 @@ public sealed class NPCWeapon : Component, ITemplateCheck
 
         // A shot passes through its own side and other shots.
         x.GameObject.Layer = b.LayerIndex == Layers.TeamB ? NPCProjectileBullet.ShotsOfTeamA : NPCProjectileBullet.ShotsOfTeamB;
+        b.Shooter = NPC_Main;
         b.targetObject = target.Exists() ? target.GameObject : null;
         b.targetCollider = target.Exists() ? target.GameObject.GetComponent<Collider>() : null;
     }

@@ -120,6 +120,13 @@ public abstract class Component
     /// <summary>Runs the routine's first part now and resumes it as its waits come due.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Tasks.Start(this, routine);
 
+    /// <summary>
+    /// Like <see cref="StartCoroutine"/>, but runs on <paramref name="previous"/> when that routine of this
+    /// component has ended, so one started over and over allocates nothing. Whoever still holds
+    /// <paramref name="previous"/> sees it running again.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? previous, IEnumerator routine) => Runtime.Current.Tasks.Start(this, routine, previous);
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine != null)

@@ -19,4 +19,17 @@ public sealed class Coroutine : ScheduledTask
     internal bool ResumeOnUnscaled;
     internal object? WaitingOn;
     internal Func<bool>? Until;
+
+    /// <summary>Makes an ended routine object run <paramref name="routine"/> from its start.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        Frames.Clear();
+        Frames.Push(routine);
+        ResumeFrame = 0;
+        ResumeAt = double.NegativeInfinity;
+        ResumeOnUnscaled = false;
+        WaitingOn = null;
+        Until = null;
+        IsDone = false;
+    }
 }

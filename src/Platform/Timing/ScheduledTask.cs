@@ -11,4 +11,7 @@ public abstract class ScheduledTask
 
     /// <summary>Finished, stopped, or ended with its owner.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>Still in the run list; an ended task leaves it at the next compaction.</summary>
+    internal bool Listed;
 }

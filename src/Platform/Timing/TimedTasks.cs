@@ -16,10 +16,21 @@ public sealed class TimedTasks
 
     public int Count => tasks.Count;
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    internal Coroutine Start(Component owner, IEnumerator routine, Coroutine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse != null && reuse.IsDone && !reuse.Listed && reuse.Owner == owner)
+        {
+            // Ended and already dropped from the run list: nothing can resume it twice.
+            co = reuse;
+            co.Restart(routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine);
+        }
+
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             // Matches the rule that tasks end with a hidden or destroyed owner.
@@ -29,7 +40,7 @@ public sealed class TimedTasks
         }
 
         Own(owner, co);
-        tasks.Add(co);
+        Add(co);
         Step(co);
         return co;
     }
@@ -81,7 +92,7 @@ public sealed class TimedTasks
         }
 
         Own(owner, task);
-        tasks.Add(task);
+        Add(task);
     }
 
     internal void CancelInvoke(Component owner, string? methodName)
@@ -146,7 +157,7 @@ public sealed class TimedTasks
         if (compact)
         {
             compact = false;
-            tasks.RemoveAll(static t => t.IsDone);
+            Compact();
         }
     }
 
@@ -158,6 +169,7 @@ public sealed class TimedTasks
         foreach (var t in tasks)
         {
             t.IsDone = true;
+            t.Listed = false;
         }
 
         tasks.Clear();
@@ -277,6 +289,31 @@ public sealed class TimedTasks
         {
             runtime.Report(e.InnerException, it.Owner);
         }
+    }
+
+    private void Add(ScheduledTask t)
+    {
+        t.Listed = true;
+        tasks.Add(t);
+    }
+
+    /// <summary>Drops ended tasks, keeping the start order of the rest.</summary>
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            var t = tasks[i];
+            if (t.IsDone)
+            {
+                t.Listed = false;
+                continue;
+            }
+
+            tasks[kept++] = t;
+        }
+
+        tasks.RemoveRange(kept, tasks.Count - kept);
     }
 
     private static void Own(Component owner, ScheduledTask t)

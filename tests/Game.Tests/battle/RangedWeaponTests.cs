@@ -126,6 +126,43 @@ public class RangedWeaponTests
         Assert.Equal(new[] { 0.0, 0.5, 1.0, 1.5 }, fired.Select(x => Math.Round(x.At - start, 2)));
     }
 
+    [Fact]
+    public void ASecondVolleyRedirectsTheFirstsRemainingShotsAndEndedVolleysFireAgain()
+    {
+        var host = new HeadlessHost(0.01f);
+        host.RunFrames(1);
+        var a = Shots.Body(NPCTeams.TeamB, new Vector3(0f, 0f, 30f));
+        var b = Shots.Body(NPCTeams.TeamB, new Vector3(5f, 0f, 30f));
+        var s = Shots.Shooter(NPCTeams.TeamA, a, NPCWeapons.SEQUENCIAL, Shots.Bullet(x => x.speed = 0f), Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
+        var w = s.NPC_Weapon!;
+        w.SequencialShootingDelay = 0.5f;
+        w.Init(s);
+        var fired = new List<(double At, GameObject? Target)>();
+
+        void Run(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                fired.AddRange(Shots.Live().Select(x => (host.Runtime.Clock.GameTime, x.targetObject)));
+                Shots.Pool.DespawnAll();
+                host.RunFrames(1);
+            }
+        }
+
+        w.FireWeapon();
+        Run(25);
+        s.TargetAI_T = b.Transform;
+        w.FireWeapon();
+        Run(200);
+
+        // Both run to their end, sharing the latest target; then the ended volleys start over.
+        w.FireWeapon();
+        Run(200);
+        var start = fired[0].At;
+        Assert.Equal(new[] { 0.0, 0.25, 0.5, 0.75, 1.0, 1.25, 2.25, 2.75, 3.25 }, fired.Select(x => Math.Round(x.At - start, 2)));
+        Assert.Equal(new[] { a.GameObject }.Concat(Enumerable.Repeat(b.GameObject, 8)), fired.Select(x => x.Target));
+    }
+
     private static int FlashesOut(NPCWeapon w) => GameObject.FindObjectsOfType<BattleSim.Platform.Services.PooledObject>().Count(p => p.Template == w.spark);
 
     [Fact]
@@ -192,5 +229,47 @@ public class RangedWeaponTests
 
         var melee = new Template("PlainSword", go => go.AddComponent<NPCWeapon>());
         Assert.NotNull(melee.Instantiate());
+    }
+
+    private sealed class Hits : IBattleObserver
+    {
+        public readonly List<(NPCBehaviour Victim, NPCBehaviour? Attacker)> Seen = new();
+
+        public void Damaged(NPCBehaviour victim, NPCBehaviour? attacker, float amount, float healthLost) => Seen.Add((victim, attacker));
+
+        public void Healed(NPCBehaviour unit, NPCBehaviour? healer, float amount)
+        {
+        }
+
+        public void Died(NPCBehaviour unit)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HitsOfBeamsAndShotsArePutDownToTheShooter(bool beam)
+    {
+        var host = new HeadlessHost();
+        host.RunFrames(1);
+        var hits = new Hits();
+        BattleObservers.Current = hits;
+        try
+        {
+            var target = Shots.Body(NPCTeams.TeamB, new Vector3(0f, 0f, 4f));
+            var bullet = beam ? Shots.Bullet(ray: true) : Shots.Bullet(b => (b.missileType, b.speed, b.type) = (NPCProjectileBullet.MissleType.Straight, 0.5f, NPCProjectileBullet.BulletType.Caster));
+            var s = Shots.Shooter(NPCTeams.TeamA, target, NPCWeapons.PROJECTILE, bullet, new Vector3(0f, 0f, 1f));
+            s.NPC_Weapon!.FireWeapon();
+            host.RunSeconds(1f);
+            var hit = Assert.Single(hits.Seen);
+            Assert.Same(target, hit.Victim);
+            Assert.Same(s, hit.Attacker);
+            Assert.Null(BattleObservers.Source);
+        }
+        finally
+        {
+            BattleObservers.Current = null;
+        }
     }
 }

@@ -144,6 +144,71 @@ public class TimedTaskTests
     }
 
     [Fact]
+    public void RestartingAnEndedRoutineReusesItsTaskAndAllocatesNothing()
+    {
+        var host = new HeadlessHost(0.02f);
+        var owner = new GameObject("o").AddComponent<Probe>();
+        var steps = new Steps(3, new WaitForSeconds(0.04f));
+        var co = owner.RestartCoroutine(null, steps.Rewind());
+        host.RunFrames(10);
+        Assert.True(co.IsDone);
+        Assert.Equal(3, steps.Ran);
+
+        // Warm, then count: each round restarts the ended task and runs it to its end.
+        long allocated = 0;
+        for (var round = 0; round < 60; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var again = owner.RestartCoroutine(co, steps.Rewind());
+            for (var f = 0; f < 8; f++)
+            {
+                host.Runtime.Clock.AdvanceForTests(0.02f);
+                host.Runtime.Tasks.RunDueForTests();
+            }
+
+            if (round >= 10)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Assert.Same(co, again);
+            Assert.True(co.IsDone);
+            Assert.Equal(3, steps.Ran);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void RestartNeverTakesOverATaskThatRunsOrIsStillListed()
+    {
+        var host = new HeadlessHost(0.1f);
+        var owner = new GameObject("o").AddComponent<Probe>();
+        var other = new GameObject("p").AddComponent<Probe>();
+        var wait = new WaitForSeconds(0.2f);
+        var first = new Steps(3, wait);
+        var second = new Steps(3, wait);
+        var running = owner.RestartCoroutine(null, first.Rewind());
+        var overlap = owner.RestartCoroutine(running, second.Rewind());
+        Assert.NotSame(running, overlap);
+        host.RunFrames(10);
+        Assert.Equal((3, 3), (first.Ran, second.Ran));
+
+        // Another owner's ended task is not taken over either.
+        Assert.NotSame(running, other.RestartCoroutine(running, first.Rewind()));
+        host.RunFrames(10);
+
+        // Stopped in this frame: still in the run list until it is compacted, so a fresh task runs instead.
+        var stopped = owner.RestartCoroutine(null, first.Rewind());
+        owner.StopCoroutine(stopped);
+        var fresh = owner.RestartCoroutine(stopped, second.Rewind());
+        Assert.NotSame(stopped, fresh);
+        host.RunFrames(10);
+        Assert.True(stopped.IsDone);
+        Assert.Equal((1, 3), (first.Ran, second.Ran));
+    }
+
+    [Fact]
     public void BackgroundLoadHoldsActivationUntilAllowed()
     {
         SceneManager.Register("HeldTarget", s => _ = new GameObject("marker"));
@@ -193,6 +258,38 @@ public class TimedTaskTests
     {
         yield return new WaitForSeconds(seconds);
         then();
+    }
+
+    /// <summary>A routine object that can be run again: counts its steps, a wait apart.</summary>
+    private sealed class Steps : IEnumerator
+    {
+        private readonly int count;
+        private readonly WaitForSeconds wait;
+
+        public Steps(int count, WaitForSeconds wait) => (this.count, this.wait) = (count, wait);
+
+        public int Ran { get; private set; }
+
+        public object? Current => wait;
+
+        public Steps Rewind()
+        {
+            Ran = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (Ran == count)
+            {
+                return false;
+            }
+
+            Ran++;
+            return true;
+        }
+
+        public void Reset() => Rewind();
     }
 
     private static IEnumerator WaitFor(SceneLoadOperation op, Action then)
