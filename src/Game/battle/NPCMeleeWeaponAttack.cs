@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Physics;
 using BattleSim.Platform.Services;
@@ -16,6 +17,12 @@ public sealed class NPCMeleeWeaponAttack : Component
 
     protected override void Awake() => Col = GetComponent<Collider>();
 
+    // Enemies the blade entered in the same physics step. They arrive in the physics engine's fixed
+    // order, not in the order the blade met them, so the blow is settled once the step's reports are
+    // all in: on the one nearest the blade. Taking the first report would make a swing that overlaps
+    // two bodies land on the older one, which favours one side of a mirrored fight.
+    private readonly List<(NPCBehaviour Unit, Collider Body)> entered = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != EnemyLayer)
@@ -29,17 +36,63 @@ public sealed class NPCMeleeWeaponAttack : Component
             return;
         }
 
+        entered.Add((unit, other));
+    }
+
+    // The reports of a step come after every FixedUpdate of that step: whichever of the next step or
+    // the frame's update comes first settles them.
+    protected override void FixedUpdate() => Strike();
+
+    protected override void Update() => Strike();
+
+    private void Strike()
+    {
+        if (entered.Count == 0)
+        {
+            return;
+        }
+
+        var unit = Nearest();
+        entered.Clear();
+        if (unit == null || Col == null || !Col.Enabled)
+        {
+            return;
+        }
+
         owner ??= GetComponentInParent<NPCBehaviour>(true);
         using (BattleObservers.From(owner))
         {
             unit.ReceiveDamage(Damage);
         }
 
-        if (Col != null)
-        {
-            Col.Enabled = false;
-        }
+        Col.Enabled = false;
     }
+
+    private NPCBehaviour? Nearest()
+    {
+        var centre = BladeCentre();
+        NPCBehaviour? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var (unit, body) in entered)
+        {
+            if (!unit.GameObject.Exists() || unit.GameObject.Layer != EnemyLayer)
+            {
+                continue;
+            }
+
+            var at = body.IsActiveAndEnabled ? body.Bounds.Center : unit.Transform.Position;
+            var d = Vector3.DistanceSquared(centre, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = unit;
+            }
+        }
+
+        return best;
+    }
+
+    private Vector3 BladeCentre() => Col is BoxCollider box ? Transform.TransformPoint(box.Center) : Col != null && Col.Enabled ? Col.Bounds.Center : Transform.Position;
 
     /// <summary>A solid contact with an enemy only shows an impact; damage comes from the trigger.</summary>
     protected override void OnCollisionEnter(Collision collision)

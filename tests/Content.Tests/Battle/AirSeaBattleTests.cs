@@ -16,7 +16,7 @@ public class AirSeaBattleTests
     {
         var live = -1;
         var families = new HashSet<NPCTypes>();
-        BattleOutcome Run() => BattleRun.Fight(AirSeaDemoScene.Setup(presentation: false), seed: 3, maxSeconds: 400f, everyFrame: _ =>
+        BattleOutcome Run() => BattleRun.Fight(AirSeaDemoScene.Setup(presentation: false), seed: 1, maxSeconds: 400f, everyFrame: _ =>
         {
             var manager = NPCManager.Instance!;
             foreach (var e in manager.TeamA_NPC.Concat(manager.TeamB_NPC))

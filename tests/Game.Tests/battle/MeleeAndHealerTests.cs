@@ -73,6 +73,30 @@ public class MeleeAndHealerTests
         Assert.Equal((70f, 70f), (first.Health, second.Health));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABladeThatLandsInTwoEnemiesAtOnceHurtsTheNearerWhicheverCameFirst(bool nearerIsOlder)
+    {
+        var host = new HeadlessHost(0.02f);
+        var older = Body(NPCTeams.TeamA, new Vector3(nearerIsOlder ? 1.2f : 0f, 0, 0));
+        var younger = Body(NPCTeams.TeamA, new Vector3(nearerIsOlder ? 0f : 1.2f, 0, 0));
+        var blade = Blade(new Vector3(-4, 0, 0));
+        ((BoxCollider)blade.Col!).Size = new Vector3(1.2f, 0.3f, 0.3f);
+        host.RunFrames(1);
+        blade.EnemyLayer = Layers.TeamA;
+        blade.Damage = 30f;
+
+        // One step from clear of both into both, its centre 0.45 from one body and 0.75 from the other.
+        blade.Transform.Position = new Vector3(0.75f, 0f, 0f);
+        host.RunFrames(2);
+
+        var nearer = nearerIsOlder ? older : younger;
+        var farther = nearerIsOlder ? younger : older;
+        Assert.Equal((70f, 100f), (nearer.Health, farther.Health));
+        Assert.False(blade.Col.Enabled);
+    }
+
     [Fact]
     public void AlliesChildCollidersAndAnUnarmedBladeAreLeftAlone()
     {
