@@ -176,4 +176,21 @@ public class GamePlaySceneTests
         var camp = Camera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(0f, 1f, far + 16f));
         Assert.InRange(camp.Y, picker.Max.Y, f.Input.ScreenHeight);
     }
+    [Fact]
+    public void The_controls_card_draws_over_the_picker_and_the_dialogs()
+    {
+        using var f = new PlayFixture(level: 1);
+        f.Input.SetKey(BattleSim.Platform.Input.KeyCode.F1, true);
+        f.Host.RunFrames(1);
+        f.Input.SetKey(BattleSim.Platform.Input.KeyCode.F1, false);
+        f.Host.RunFrames(1);
+        var overlay = GameObject.FindObjectsOfType<BattleSim.Content.Battle.ControlsOverlay>().Single();
+        Assert.True(overlay.CardShown);
+        var order = Canvas.DrawingOrder.ToList();
+        var card = order.IndexOf(overlay.Card!.GetComponentInParent<Canvas>()!);
+        foreach (var name in new[] { "GamePlayCanvas", "DialogCanvas" })
+        {
+            Assert.True(card > order.FindIndex(c => c.GameObject.Name == name), $"the controls card is drawn under {name}");
+        }
+    }
 }
