@@ -424,9 +424,12 @@ public sealed partial class NPCBehaviour : Component
         var current = Self.EulerAngles.Y;
         var t = Math.Clamp(Time.DeltaTime * lookAtSpeed, 0f, 1f);
         Self.Rotation = Rotations.Euler(0f, current + ((desired - current) * t), 0f);
-        var len = dir.Length();
-        var unit = len > 1e-5f ? dir / len : Vector3.Zero;
-        angleToTarget = Vector3.Dot(unit, Self.Forward);
+        // Facing is judged on the heading alone. The turn cannot pitch, so counting height would leave
+        // a target steeply above or below (an aircraft overhead, a unit under one) out of every gun's
+        // reach for good, and a battle down to such a pair could never end.
+        var flat = new Vector3(dir.X, 0f, dir.Z);
+        var len = flat.Length();
+        angleToTarget = len > 1e-3f ? Vector3.Dot(flat / len, Self.Forward) : 1f;
         return angleToTarget;
     }
 

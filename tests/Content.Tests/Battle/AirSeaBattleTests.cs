@@ -11,12 +11,15 @@ namespace BattleSim.Content.Tests.Battle;
 /// <summary>Battles with aircraft, vehicles and ships, headless.</summary>
 public class AirSeaBattleTests
 {
-    [Fact]
-    public void TheBattleOfEveryFamilyEndsTheSameWayForTheSameSeedAndLeavesNoShotOutsideThePool()
+    // Seeds 3 and 6 once left a lone fighter circling over units that could not face it steeply enough to fire.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void TheBattleOfEveryFamilyEndsTheSameWayForTheSameSeedAndLeavesNoShotOutsideThePool(int seed)
     {
         var live = -1;
         var families = new HashSet<NPCTypes>();
-        BattleOutcome Run() => BattleRun.Fight(AirSeaDemoScene.Setup(presentation: false), seed: 1, maxSeconds: 400f, everyFrame: _ =>
+        BattleOutcome Run() => BattleRun.Fight(AirSeaDemoScene.Setup(presentation: false), seed, maxSeconds: 400f, everyFrame: _ =>
         {
             var manager = NPCManager.Instance!;
             foreach (var e in manager.TeamA_NPC.Concat(manager.TeamB_NPC))

@@ -115,6 +115,20 @@ public class BehaviourStepTests
         Assert.Equal(strikes, unit.AttackTime == 0f);
     }
 
+    [Theory]
+    [InlineData(1f, 6f, 0f)] // an aircraft almost straight overhead
+    [InlineData(0f, 6f, 0f)] // exactly overhead: no heading to turn to
+    [InlineData(-1f, -6f, 1f)] // a unit steeply below
+    public void ATargetSteeplyAboveOrBelowIsFacedAndStruck(float x, float y, float z)
+    {
+        // Within range, but well over 60° up or down: the turn can only change the heading.
+        var (unit, _) = Duel(new Vector3(x, y, z));
+        unit.AttackRange = 50f;
+        unit.Attack();
+        Assert.True(unit.angleToTarget > unit.AttackerAngle, $"facing {unit.angleToTarget}");
+        Assert.Equal(0f, unit.AttackTime);
+    }
+
     [Fact]
     public void ATargetBehindIsFacedInOneStepAndStruckAtOnce()
     {
