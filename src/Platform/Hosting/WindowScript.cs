@@ -116,6 +116,12 @@ internal sealed class WindowScript : RuntimeService
 
     protected internal override void EndOfFrame()
     {
+        // A step reads what was drawn and sets input for the next sampling: undrawn frames have neither.
+        if (Runtime.IsCatchUpFrame)
+        {
+            return;
+        }
+
         input.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
         input.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
         if (Failure != null || Finished)
