@@ -31,6 +31,9 @@ public sealed class ControlsOverlay : Component
     /// <summary>Share of the armies left when the late hint shows.</summary>
     public const float LateShare = 0.25f;
 
+    /// <summary>Draw order of the card's canvas: over the battle scene's interface and its dialogs.</summary>
+    public const int CardSortOrder = 6;
+
     /// <summary>Builds the card and the hint under <paramref name="ui"/>.</summary>
     public static ControlsOverlay Create(Transform ui, CameraMovement camera)
     {
@@ -38,7 +41,9 @@ public sealed class ControlsOverlay : Component
         overlay.Camera = camera;
 
         var rows = Controls.Battle.Concat(Controls.Everywhere).ToArray();
-        var card = Ui.CreatePanel("ControlsCard", ui);
+        // Its own layer over the scene's panels (the battle scene's picker and budget would cover it).
+        var layer = Ui.CreateCanvas("ControlsCanvas", CardSortOrder).Transform;
+        var card = Ui.CreatePanel("ControlsCard", layer);
         const float rowHeight = 40f;
         var height = 100f + (rows.Length * rowHeight) + 150f;
         card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, height));

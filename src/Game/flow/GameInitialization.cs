@@ -32,17 +32,31 @@ public static class GameInitialization
     }
 
     /// <summary>
-    /// As <see cref="EnsureInitialized()"/>, followed by the catalog synchronisation when it ran;
+    /// As <see cref="EnsureInitialized()"/>, followed by the catalog synchronisation when it ran or the record is short of the catalog;
     /// new epic unit types enter the record unlocked when <paramref name="unLockEpicForTesting"/> is set.
     /// </summary>
     public static bool EnsureInitializedAndSynchronised(bool unLockEpicForTesting)
     {
         if (!EnsureInitialized())
         {
+            // A run that started past the splash (the main menu, the level selection) loaded the
+            // record without filling it: the picker would have no unit types to show.
+            if (IsShortOfCatalog())
+            {
+                GameMeta.InitializeMetaList(unLockEpicForTesting);
+            }
+
             return false;
         }
 
         GameMeta.InitializeMetaList(unLockEpicForTesting);
         return true;
+    }
+
+    /// <summary>Whether the record lists fewer unit types than the catalog holds.</summary>
+    public static bool IsShortOfCatalog()
+    {
+        var save = SaveData.Instance;
+        return save.CharacterIDs.Count + save.EpicCharacters.Count < GameMeta.GetMetaList().Count;
     }
 }

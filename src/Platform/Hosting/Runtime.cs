@@ -97,7 +97,13 @@ public sealed class Runtime
     }
 
     /// <summary>One frame, in the fixed order of the runtime contract.</summary>
-    public void Frame(float realSeconds)
+    public void Frame(float realSeconds) => Frame(realSeconds, render: true);
+
+    /// <summary>
+    /// One frame; with <paramref name="render"/> false it is a catch-up frame: the same whole frame of
+    /// game, but nothing is drawn and no new input is read (what was held stays held, with no presses).
+    /// </summary>
+    public void Frame(float realSeconds, bool render)
     {
         if (InFrame)
         {
@@ -105,6 +111,7 @@ public sealed class Runtime
         }
 
         InFrame = true;
+        IsCatchUpFrame = !render;
         try
         {
             // 1. Clock.
@@ -159,7 +166,10 @@ public sealed class Runtime
             ForServices(static s => s.LateUpdate());
 
             // 9. Render.
-            ForServices(static s => s.Render());
+            if (render)
+            {
+                ForServices(static s => s.Render());
+            }
 
             // 10. End of frame.
             ProcessDestruction();
@@ -171,8 +181,12 @@ public sealed class Runtime
         {
             Clock.InFixedStep = false;
             InFrame = false;
+            IsCatchUpFrame = false;
         }
     }
+
+    /// <summary>True inside a frame run to catch up with real time: it is not drawn and reads no new input.</summary>
+    public bool IsCatchUpFrame { get; private set; }
 
     public int PhysicsStepsLastFrame { get; private set; }
     public long TotalPhysicsSteps { get; private set; }

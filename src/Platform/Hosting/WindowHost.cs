@@ -65,6 +65,7 @@ public static class WindowHost
             Services.Clipboard.Write = static text => Raylib.SetClipboardText(text);
             SceneManager.LoadScene(options.StartScene);
             var frames = 0;
+            var pacer = new Timing.LockstepPacer();
             var appliedFps = int.MinValue;
             var appliedVsync = !Application.VSync;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
@@ -98,7 +99,7 @@ public static class WindowHost
 
                 frames++;
                 presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
-                runtime.Frame(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+                pacer.Frame(runtime, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
                 if (presenter.LastFrame || script?.Failure != null || (script is { Finished: true, ExpectsQuit: false }))
                 {
                     break;

@@ -63,10 +63,44 @@ internal sealed class WindowScript : RuntimeService
                 throw new FormatException($"{path}:{i + 1}: unknown step '{args[0]}' (steps: {string.Join(", ", Known)})");
             }
 
+            if (Problem(args) is { } problem)
+            {
+                throw new FormatException($"{path}:{i + 1}: {problem}");
+            }
+
             list.Add((i + 1, args));
         }
 
         return new WindowScript(list);
+    }
+
+    /// <summary>What is wrong with a step's arguments, found before the window opens rather than mid-run.</summary>
+    private static string? Problem(string[] a)
+    {
+        var needs = a[0] is "expect-quit" ? 0 : 1;
+        if (a.Length - 1 < needs)
+        {
+            return $"'{a[0]}' needs an argument";
+        }
+
+        if (a[0] == "key" && (!Enum.TryParse<KeyCode>(a[1], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(a[1], out _)))
+        {
+            return $"no key named '{a[1]}' (for example Escape, Return, Space, RightArrow, F1)";
+        }
+
+        var seconds = a[0] switch
+        {
+            "wait" => a[1],
+            "wait-text" or "wait-scene" when a.Length > 2 => a[2],
+            "expect-quit" when a.Length > 1 => a[1],
+            _ => null,
+        };
+        if (seconds != null && !float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+        {
+            return $"'{seconds}' is not a number of seconds";
+        }
+
+        return null;
     }
 
     private static readonly string[] Known = { "wait-text", "wait-scene", "click", "click-name", "key", "shot", "wait", "expect-quit" };
@@ -82,6 +116,12 @@ internal sealed class WindowScript : RuntimeService
 
     protected internal override void EndOfFrame()
     {
+        // A step reads what was drawn and sets input for the next sampling: undrawn frames have neither.
+        if (Runtime.IsCatchUpFrame)
+        {
+            return;
+        }
+
         input.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
         input.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
         if (Failure != null || Finished)

@@ -129,6 +129,12 @@ public sealed class InputService : RuntimeService
 
     protected internal override void SampleInput()
     {
+        if (Runtime.IsCatchUpFrame)
+        {
+            HoldInput();
+            return;
+        }
+
         snapshot.Clear();
         Source.Poll(snapshot);
         ScreenWidth = Math.Max(1, snapshot.ScreenWidth);
@@ -156,6 +162,17 @@ public sealed class InputService : RuntimeService
         BuildTouches();
         EventSystem.Process();
         Dialogs.HandleKeys(this);
+    }
+
+    // A frame between two samplings: the devices were not read again, so what is held stays held and
+    // nothing is pressed, released, moved or scrolled, or a press would reach the game twice.
+    private void HoldInput()
+    {
+        Array.Copy(buttons, previousButtons, buttons.Length);
+        Array.Copy(keys, previousKeys, keys.Length);
+        PointerDelta = Vector2.Zero;
+        WheelDelta = 0f;
+        BuildTouches();
     }
 
     /// <summary>Makes this frame's press of <paramref name="key"/> invisible to everything that reads it later.</summary>

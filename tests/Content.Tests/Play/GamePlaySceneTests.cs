@@ -147,4 +147,73 @@ public class GamePlaySceneTests
         f.Host.RunFrames(2);
         Assert.True(stick.ActiveSelf);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_placement_view_shows_the_player_s_grids_above_the_picker_and_the_enemy_camp_beyond(bool sandbox)
+    {
+        using var f = new PlayFixture(level: 1, sandbox: sandbox);
+        f.Host.RunSeconds(4f);
+        // Screen points count from the bottom edge, as the interface's rectangles do.
+        var picker = GameObject.Find("Picker")!.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var grid in sandbox ? new[] { f.Manager.GridA!, f.Manager.GridB! } : new[] { f.Manager.GridA! })
+        {
+            for (var i = 0; i < grid.Transform.ChildCount; i++)
+            {
+                var p = Camera.Main!.WorldToScreenPoint(grid.Transform.GetChild(i).Position);
+                Assert.InRange(p.Y, picker.Max.Y, f.Input.ScreenHeight);
+                Assert.InRange(p.X, 0f, f.Input.ScreenWidth);
+            }
+        }
+
+        // The enemy's tents stand past the far end of its grid: the player sees more than a bare field.
+        var far = 0f;
+        for (var i = 0; i < f.Manager.GridB!.Transform.ChildCount; i++)
+        {
+            far = MathF.Max(far, f.Manager.GridB.Transform.GetChild(i).Position.Z);
+        }
+
+        var camp = Camera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(0f, 1f, far + 16f));
+        Assert.InRange(camp.Y, picker.Max.Y, f.Input.ScreenHeight);
+    }
+    [Fact]
+    public void The_controls_card_draws_over_the_picker_and_the_dialogs()
+    {
+        using var f = new PlayFixture(level: 1);
+        f.Input.SetKey(BattleSim.Platform.Input.KeyCode.F1, true);
+        f.Host.RunFrames(1);
+        f.Input.SetKey(BattleSim.Platform.Input.KeyCode.F1, false);
+        f.Host.RunFrames(1);
+        var overlay = GameObject.FindObjectsOfType<BattleSim.Content.Battle.ControlsOverlay>().Single();
+        Assert.True(overlay.CardShown);
+        var order = Canvas.DrawingOrder.ToList();
+        var card = order.IndexOf(overlay.Card!.GetComponentInParent<Canvas>()!);
+        foreach (var name in new[] { "GamePlayCanvas", "DialogCanvas" })
+        {
+            Assert.True(card > order.FindIndex(c => c.GameObject.Name == name), $"the controls card is drawn under {name}");
+        }
+    }
+    [Fact]
+    public void The_unit_card_and_the_locked_notice_open_whole_above_the_picker_and_inside_the_screen()
+    {
+        using var f = new PlayFixture(level: 1);
+        f.Host.RunSeconds(4f);
+        var picker = GameObject.Find("Picker")!.GetComponent<RectTransform>()!.ScreenRect;
+
+        void AssertClear(string name, UiRect r)
+        {
+            Assert.True(r.Min.Y >= picker.Max.Y, $"{name} dips {picker.Max.Y - r.Min.Y:0} px under the picker's top");
+            Assert.True(r.Min.X >= 0f && r.Max.X <= f.Input.ScreenWidth, $"{name} runs off the screen: {r.Min.X:0} to {r.Max.X:0}");
+        }
+
+        f.Click(f.ScreenOf("Character Id 0 Upgrade Id 0"));
+        AssertClear("the card", f.Spawner.Specification!.GetComponent<RectTransform>()!.ScreenRect);
+
+        f.Click(f.ScreenOf("EpicTab"));
+        f.Host.RunFrames(2);
+        var epic = GameObject.FindObjectsOfType<ShowImageOnButtons>().First(b => b.characterId >= b.EpicStartingIndex);
+        f.Click(epic.GetComponent<RectTransform>()!.ScreenRect.Center);
+        var notice = GameObject.Find("Locked")!;
+        AssertClear("the locked notice", notice.GetComponent<RectTransform>()!.ScreenRect);
+    }
 }

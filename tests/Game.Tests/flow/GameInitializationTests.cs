@@ -49,4 +49,27 @@ public class GameInitializationTests
         Assert.All(SaveData.Instance.EpicCharacters, e => Assert.True(e.Unlock));
         Assert.Equal(2, SaveData.Instance.EpicCharacters.Count);
     }
+    [Fact]
+    public void A_run_begun_at_the_main_menu_fills_the_record_when_the_battle_scene_opens()
+    {
+        using var folder = new TempSaveFolder();
+        TestCatalog.Use(4, 2);
+
+        // The main menu loads the record only: a first run has no unit types in it yet.
+        Assert.True(GameInitialization.EnsureInitialized());
+        Assert.Empty(SaveData.Instance.CharacterIDs);
+        Assert.True(GameInitialization.IsShortOfCatalog());
+
+        var record = SaveData.Instance;
+        Assert.False(GameInitialization.EnsureInitializedAndSynchronised(false));
+        Assert.Same(record, SaveData.Instance);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, record.CharacterIDs.Select(c => c.CharacterID));
+        Assert.Equal(new[] { (4, false), (5, false) }, record.EpicCharacters.Select(e => (e.CharacterID, e.Unlock)));
+        Assert.False(GameInitialization.IsShortOfCatalog());
+
+        // In step, a later scene leaves the record as it is.
+        record.CharacterIDs[1] = new CharacterIdentification(1, 2);
+        GameInitialization.EnsureInitializedAndSynchronised(false);
+        Assert.Equal((4, 2), (record.CharacterIDs.Count, record.CharacterIDs[1].UpgradeID));
+    }
 }

@@ -150,13 +150,14 @@ public static class GamePlayScene
         cameraObject.Transform.Position = new Vector3(0f, 62f, -back - 40f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0f, 2f));
         var start = new GameObject("PlacementStart");
-        start.Transform.Position = new Vector3(0f, 40f, -back - 18f);
-        start.Transform.LookAt(new Vector3(0f, 0f, -13f));
+        // Low and far enough back that the enemy's camp and the woods show beyond the grid.
+        start.Transform.Position = new Vector3(0f, 32f, -back - 30f);
+        start.Transform.LookAt(new Vector3(0f, 0f, -9f));
         if (sandbox)
         {
             // Both grids are the player's: look at the whole field.
-            start.Transform.Position = new Vector3(0f, 62f, -back - 8f);
-            start.Transform.LookAt(new Vector3(0f, 0f, 2f));
+            start.Transform.Position = new Vector3(0f, 58f, -back - 30f);
+            start.Transform.LookAt(new Vector3(0f, 0f, -5f));
         }
 
         var cam = cameraObject.AddComponent<PlacementCamera>();
