@@ -29,6 +29,8 @@ internal static class HelpText
             ("--frames N", "exit after N frames"),
             ("--screenshot FILE", "write a PNG of the last frame, then exit"),
             ("--seed N", "seed of the battle random source (default 1)"),
+            ("--size WxH", "window size in pixels, e.g. 1280x720 (at least 320x240)"),
+            ("--script FILE", "play a session through the mouse and keys from FILE, one step a line"),
             ("--help, -h", "print this help"),
         });
         w.WriteLine();

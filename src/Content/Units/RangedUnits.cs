@@ -35,8 +35,11 @@ public static class RangedUnits
             Death = DeadType.ByRagdoll,
             StrafeRange = 1600f,
 
-            // Arrows leave at 20 units a second, aimed high enough to drop onto targets 6 to 36 units away.
-            Shot = new Shot { Projectile = Projectiles.Arrow, UseStatic = true, Force = Projectiles.ArrowMass * 20f, OriginOffset = 0.245f },
+            // Arrows leave at 20 units a second. The aim lift grows with the squared distance, as the drop
+            // of a shot does (about 9.81 / (2 * 20 * 20) = 0.012 per squared unit): a factor of 0.22 (lift
+            // 0.0147 per squared unit) brings arrows down on the body from point blank to the full 30 units
+            // of reach. At 0.245 they sailed over the heads of archers standing off at 20 to 30 units.
+            Shot = new Shot { Projectile = Projectiles.Arrow, UseStatic = true, Force = Projectiles.ArrowMass * 20f, OriginOffset = 0.22f },
             AttackSound = RangedSounds.Bowstring,
         },
         new UnitType

@@ -85,7 +85,7 @@ internal sealed class WindowScript : RuntimeService
 
         if (a[0] == "key" && (!Enum.TryParse<KeyCode>(a[1], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(a[1], out _)))
         {
-            return $"no key named '{a[1]}' (for example Escape, Enter, Space, RightArrow, F1)";
+            return $"no key named '{a[1]}' (for example Escape, Return, Space, RightArrow, F1)";
         }
 
         var seconds = a[0] switch

@@ -49,7 +49,7 @@ public class HelpTests
         Assert.Contains("a scene only this test knows", text);
         Assert.Contains("help-probe --x N", text);
         Assert.Contains("a command only this test knows", text);
-        foreach (var option in new[] { "--scene", "--headless", "--frames", "--screenshot", "--seed" })
+        foreach (var option in new[] { "--scene", "--headless", "--frames", "--screenshot", "--seed", "--size", "--script" })
         {
             Assert.Contains(option, text);
         }

@@ -38,6 +38,28 @@ public class RangedBattleTests
         Assert.Equal(30, withArchers.LossesB);
     }
 
+    /// <summary>
+    /// Two lines of one ranged type facing each other from their front cells: they stand within reach
+    /// from the start and never close in, so every loss comes from a shot landing at long range.
+    /// </summary>
+    [Theory]
+    [InlineData(RangedUnits.Archer, 0)]
+    [InlineData(RangedUnits.Archer, 3)]
+    [InlineData(RangedUnits.Musketeer, 0)]
+    [InlineData(RangedUnits.Catapult, 0)]
+    [InlineData(RangedUnits.Mage, 0)]
+    [InlineData(RangedUnits.VolleyGunner, 0)]
+    public void AMirrorOfRangedUnitsShootsEachOtherDown(string name, int level)
+    {
+        var type = Id(name);
+        var o = BattleRun.Fight(
+            new BattleSetup { ArmyA = Line(6, type, level, teamA: true).ToList(), ArmyB = Line(6, type, level, teamA: false).ToList(), Sandbox = true, Rows = Rows },
+            seed: 1,
+            maxSeconds: 40f);
+        // At least a whole line falls (an instant shot lands before the answer of its victim, so one side may lose none).
+        Assert.True(o.LossesA + o.LossesB >= 6, $"{name}: losses {o.LossesA} and {o.LossesB} after {o.SimulatedSeconds:0.#} s");
+    }
+
     /// <summary>Two of every type against a foot army twice their number.</summary>
     private static List<string> EveryType(bool teamA)
     {

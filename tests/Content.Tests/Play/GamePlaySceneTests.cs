@@ -193,4 +193,27 @@ public class GamePlaySceneTests
             Assert.True(card > order.FindIndex(c => c.GameObject.Name == name), $"the controls card is drawn under {name}");
         }
     }
+    [Fact]
+    public void The_unit_card_and_the_locked_notice_open_whole_above_the_picker_and_inside_the_screen()
+    {
+        using var f = new PlayFixture(level: 1);
+        f.Host.RunSeconds(4f);
+        var picker = GameObject.Find("Picker")!.GetComponent<RectTransform>()!.ScreenRect;
+
+        void AssertClear(string name, UiRect r)
+        {
+            Assert.True(r.Min.Y >= picker.Max.Y, $"{name} dips {picker.Max.Y - r.Min.Y:0} px under the picker's top");
+            Assert.True(r.Min.X >= 0f && r.Max.X <= f.Input.ScreenWidth, $"{name} runs off the screen: {r.Min.X:0} to {r.Max.X:0}");
+        }
+
+        f.Click(f.ScreenOf("Character Id 0 Upgrade Id 0"));
+        AssertClear("the card", f.Spawner.Specification!.GetComponent<RectTransform>()!.ScreenRect);
+
+        f.Click(f.ScreenOf("EpicTab"));
+        f.Host.RunFrames(2);
+        var epic = GameObject.FindObjectsOfType<ShowImageOnButtons>().First(b => b.characterId >= b.EpicStartingIndex);
+        f.Click(epic.GetComponent<RectTransform>()!.ScreenRect.Center);
+        var notice = GameObject.Find("Locked")!;
+        AssertClear("the locked notice", notice.GetComponent<RectTransform>()!.ScreenRect);
+    }
 }

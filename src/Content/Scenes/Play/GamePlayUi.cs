@@ -62,8 +62,9 @@ public static class GamePlayUi
             show.img = icon;
             show.PriceTextBox = price;
 
-            // The picker runs along the bottom of the screen: the card opens above the button.
-            show.CardOffset = new Vector2(0f, 230f);
+            // The picker runs along the bottom of the screen: the card opens above the button, clear of
+            // the class tabs, and leans right so the first button's card stays on the screen.
+            show.CardOffset = new Vector2(95f, 300f);
             button.OnClick.AddListener(show.Onclick);
             go.AddComponent<UnitButtonName>().Label = name;
         });
