@@ -83,18 +83,20 @@ public sealed class Playthrough : Component
             yield return step;
         }
 
-        var cam = Camera.Main!;
+        // Each cell is aimed at on the frame the pointer moves there, so a camera still settling
+        // (a slow machine) does not put two steps of the drag on one cell.
         var grid = NPCManager.Instance!.GridA!.Transform;
-        var path = new[] { 4, 5, 6 }.Select(row =>
+        Vector2 Aim(int row)
         {
-            var p = cam.WorldToScreenPoint(grid.GetChild(CampaignLevels.CellA(row, 0)).Position);
+            var p = Camera.Main!.WorldToScreenPoint(grid.GetChild(CampaignLevels.CellA(row, 0)).Position);
             return new Vector2(p.X, p.Y);
-        }).ToArray();
-        input.PointerDown(path[0]);
+        }
+
+        input.PointerDown(Aim(4));
         yield return null;
-        foreach (var p in path.Skip(1))
+        foreach (var row in new[] { 5, 6 })
         {
-            input.PointerPosition = p;
+            input.PointerPosition = Aim(row);
             yield return null;
         }
 
