@@ -83,21 +83,29 @@ public sealed class Playthrough : Component
             yield return step;
         }
 
-        // Each cell is aimed at on the frame the pointer moves there, so a camera still settling
-        // (a slow machine) does not put two steps of the drag on one cell.
+        // One drag over three cells of the front row. Each cell is aimed at on the frame the pointer
+        // is there, and the pointer rests on it until the unit stands there: on a slow machine the ray
+        // of one frame can meet the unit just put on the cell before instead of the next cell.
         var grid = NPCManager.Instance!.GridA!.Transform;
-        Vector2 Aim(int row)
+        var first = true;
+        foreach (var row in new[] { 4, 5, 6 })
         {
-            var p = Camera.Main!.WorldToScreenPoint(grid.GetChild(CampaignLevels.CellA(row, 0)).Position);
-            return new Vector2(p.X, p.Y);
-        }
+            var cell = grid.GetChild(CampaignLevels.CellA(row, 0));
+            for (var tries = 0; tries < 30 && cell.GameObject.GetComponent<CellInfo>()?.GetBoolOccupied() != true; tries++)
+            {
+                var p = Camera.Main!.WorldToScreenPoint(cell.Position);
+                if (first)
+                {
+                    input.PointerDown(new Vector2(p.X, p.Y));
+                    first = false;
+                }
+                else
+                {
+                    input.PointerPosition = new Vector2(p.X, p.Y);
+                }
 
-        input.PointerDown(Aim(4));
-        yield return null;
-        foreach (var row in new[] { 5, 6 })
-        {
-            input.PointerPosition = Aim(row);
-            yield return null;
+                yield return null;
+            }
         }
 
         input.PointerUp();
