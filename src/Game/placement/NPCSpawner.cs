@@ -136,6 +136,7 @@ public sealed partial class NPCSpawner : Component
     {
         if (GameManager.Instance.BattleStarted)
         {
+            Release();
             return;
         }
 
@@ -154,12 +155,26 @@ public sealed partial class NPCSpawner : Component
             return;
         }
 
-        HandlePointer(hit.Collider.GameObject, Input.GetMouseButtonDown(0));
+        // A press on a control (the fight button, the picker) is the control's, not the cell's behind it.
+        var pressed = Input.GetMouseButtonDown(0);
+        if (pressed && Input.IsPointerOverUI)
+        {
+            return;
+        }
+
+        HandlePointer(hit.Collider.GameObject, pressed);
     }
 
     /// <summary>One frame of pointer handling over <paramref name="hitObject"/>.</summary>
     public void HandlePointer(GameObject hitObject, bool pressed)
     {
+        // Once the fight runs the armies are fixed: nothing is placed, removed or refunded.
+        if (GameManager.Instance.BattleStarted)
+        {
+            Release();
+            return;
+        }
+
         if (pressed && UsingUI && hitObject.GetComponent<CellInfo>() is { } cell)
         {
             if (cell.GetBoolOccupied())

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BattleSim.Content.Battle;
 using BattleSim.Content.Levels;
 using BattleSim.Game.battle;
 using BattleSim.Game.catalog;
@@ -116,12 +117,13 @@ public static class GamePlayUi
         spawner.InButton = inButton;
         spawner.OutButton = outButton;
 
-        // Budget: cash left and units placed, top right; in sandbox mode one per side.
-        var full = Ui.CreatePanel("FullPanel", ui);
+        // Budget: cash left and units placed, top right; in sandbox mode one per side. Both belong to
+        // placement, so they go with the picker when the fight starts.
+        var full = Ui.CreatePanel("FullPanel", hud.Transform);
         full.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-130f, -20f), new Vector2(440f, 110f));
         spawner.FullPanel = full.GameObject;
         (spawner.TeamA_Price, spawner.TeamA_Members) = Budget(full.Transform, sandbox ? "Team A" : "Cash", "0", "0/0");
-        var track = Ui.CreateRect("SandboxModeTeamsTrack", ui);
+        var track = Ui.CreateRect("SandboxModeTeamsTrack", hud.Transform);
         track.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1000f, 110f));
         var slotA = Ui.CreateRect("SandboxModeTeamA", track.Transform);
         slotA.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(440f, 110f));
@@ -156,8 +158,8 @@ public static class GamePlayUi
             Text = string.Create(CultureInfo.InvariantCulture, $"At most {GamePlayScene.KamikazeCap} kamikaze units per side"),
         };
 
-        var pause = LevelFrame(ui, controller, spawner, sandbox);
-        MoveManagerPanels(manager);
+        var pause = LevelFrame(ui, hud.Transform, controller, spawner, sandbox);
+        FoldManagerPanels(manager);
         var resume = Dialogs(controller);
         return new Parts(sticksGroup, pause, resume, fight);
     }
@@ -299,10 +301,12 @@ public static class GamePlayUi
 
     // ---- level frame ----------------------------------------------------------------------------
 
-    private static Button LevelFrame(Transform ui, Rally_GameController controller, NPCSpawner spawner, bool sandbox)
+    private static Button LevelFrame(Transform ui, Transform hud, Rally_GameController controller, NPCSpawner spawner, bool sandbox)
     {
         var d = controller.Game_Elements;
-        var info = Ui.CreatePanel("LevelInfo", ui);
+
+        // The level's name and its placing hint are for placement; the timer and pause stay for the fight.
+        var info = Ui.CreatePanel("LevelInfo", hud);
         info.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(620f, 130f));
         var game = GameManager.Instance;
         var levels = CampaignLevels.All;
@@ -351,33 +355,18 @@ public static class GamePlayUi
     }
 
     /// <summary>
-    /// The battle manager's figures go to the top, smaller; the level dialog below them carries the
-    /// buttons, so the figures keep only the one that hides them.
+    /// In a level the level dialog is the one result: the battle manager's own result panels stay
+    /// hidden, and their Statistics and Rewatch live on the level dialogs instead.
     /// </summary>
-    private static void MoveManagerPanels(NPCManager manager)
+    private static void FoldManagerPanels(NPCManager manager)
     {
         foreach (var panel in new[] { manager.BattleCompleted, manager.BattleLoose })
         {
-            if (panel == null)
-            {
-                continue;
-            }
-
-            var rt = panel.GetComponent<RectTransform>()!;
-            rt.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), rt.SizeDelta);
-            panel.Transform.LocalScale = new Vector3(0.62f);
-            if (panel.GetComponent<Dialog>() is { } dialog)
-            {
-                GameObject.DestroyImmediate(dialog);
-            }
-
-            if (panel.Transform.Find("BackButton") is { } back)
-            {
-                GameObject.DestroyImmediate(back.GameObject);
-            }
-
-            panel.Transform.Find("WatchButton")?.GameObject.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 84f));
+            panel?.SetActive(false);
         }
+
+        manager.BattleCompleted = null;
+        manager.BattleLoose = null;
     }
 
     // ---- dialogs --------------------------------------------------------------------------------
@@ -447,7 +436,7 @@ public static class GamePlayUi
     private static GameObject Dialog(Transform canvas, string name, string? title, Color titleColor, out Transform body)
     {
         var panel = Ui.CreatePanel(name, canvas, Color.FromHex("#16213AF8"));
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1100f, 340f));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(1100f, 400f));
         panel.GameObject.AddComponent<OverPanel>();
 
         // Enter presses the highlighted button; Escape is spent on the dialog, not passed to the scene.
@@ -470,6 +459,12 @@ public static class GamePlayUi
 
     private static void Buttons(Transform body, Rally_GameController controller, bool next)
     {
+        // The fight's figures and its replay, a row above the level's own buttons.
+        Ui.CreateButton("Statistics", body, "Statistics", OpenStatistics, UiTheme.Track, new Vector2(260f, 64f))
+            .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-140f, 180f), new Vector2(260f, 64f));
+        Ui.CreateButton("Rewatch", body, "Rewatch", Rewatch, UiTheme.Track, new Vector2(260f, 64f))
+            .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(140f, 180f), new Vector2(260f, 64f));
+
         Ui.CreateButton("Menu", body, "Menu", controller.MainMenu, new Color(0.3f, 0.34f, 0.42f), new Vector2(280f, 90f))
             .GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(next ? -320f : -160f, 70f), new Vector2(280f, 90f));
         var retry = Ui.CreateButton("Retry", body, "Retry", controller.RetryLevel, UiTheme.Primary, new Vector2(280f, 90f));
@@ -487,6 +482,12 @@ public static class GamePlayUi
             }
         }
     }
+
+    private static StatisticsDialog? FindStatistics() => GameObject.FindObjectOfType<StatisticsDialog>(includeInactive: true);
+
+    private static void OpenStatistics() => FindStatistics()?.Open();
+
+    private static void Rewatch() => FindStatistics()?.Rewatch();
 
     private static void Hint(Transform parent, string text, Vector2 at) =>
         Ui.CreateText("Hint", parent, text, 22f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleCenter)

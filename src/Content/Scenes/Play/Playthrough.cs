@@ -83,19 +83,29 @@ public sealed class Playthrough : Component
             yield return step;
         }
 
-        var cam = Camera.Main!;
+        // One drag over three cells of the front row. Each cell is aimed at on the frame the pointer
+        // is there, and the pointer rests on it until the unit stands there: on a slow machine the ray
+        // of one frame can meet the unit just put on the cell before instead of the next cell.
         var grid = NPCManager.Instance!.GridA!.Transform;
-        var path = new[] { 4, 5, 6 }.Select(row =>
+        var first = true;
+        foreach (var row in new[] { 4, 5, 6 })
         {
-            var p = cam.WorldToScreenPoint(grid.GetChild(CampaignLevels.CellA(row, 0)).Position);
-            return new Vector2(p.X, p.Y);
-        }).ToArray();
-        input.PointerDown(path[0]);
-        yield return null;
-        foreach (var p in path.Skip(1))
-        {
-            input.PointerPosition = p;
-            yield return null;
+            var cell = grid.GetChild(CampaignLevels.CellA(row, 0));
+            for (var tries = 0; tries < 30 && cell.GameObject.GetComponent<CellInfo>()?.GetBoolOccupied() != true; tries++)
+            {
+                var p = Camera.Main!.WorldToScreenPoint(cell.Position);
+                if (first)
+                {
+                    input.PointerDown(new Vector2(p.X, p.Y));
+                    first = false;
+                }
+                else
+                {
+                    input.PointerPosition = new Vector2(p.X, p.Y);
+                }
+
+                yield return null;
+            }
         }
 
         input.PointerUp();
