@@ -230,19 +230,27 @@ public class AudioSourceTests
         mixer.Mix(buffer);
         mixer.Advance(1.0);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 100; round++)
+        // A first pass of the same rounds lets the runtime finish its own one-time work (method
+        // tiering, lazy statics) on this thread; only the second pass is measured.
+        long allocated = 0;
+        for (var pass = 0; pass < 2; pass++)
         {
-            foreach (var s in sources)
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var round = 0; round < 100; round++)
             {
-                s.PlayOneShot(clip);
+                foreach (var s in sources)
+                {
+                    s.PlayOneShot(clip);
+                }
+
+                mixer.Mix(buffer);
+                mixer.Advance(0.02);
             }
 
-            mixer.Mix(buffer);
-            mixer.Advance(0.02);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(0, mixer.VoiceCount);
     }
 }
