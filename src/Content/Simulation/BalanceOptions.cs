@@ -51,9 +51,8 @@ public sealed class BalanceOptions
                     o.Budget = budget;
                     break;
                 case "--runs":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > OddsOptions.MaxRuns)
+                    if (!OptionValues.TryCount("--runs", v, OddsOptions.MaxRuns, out var runs, out error))
                     {
-                        error = $"--runs needs a whole number from 1 to {OddsOptions.MaxRuns}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -63,7 +62,7 @@ public sealed class BalanceOptions
                     var names = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
                     if (names.Length < 2)
                     {
-                        error = $"--types needs at least two unit type names separated by ',', not '{v}'";
+                        error = $"--types needs at least two unit type names separated by ',', not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -79,9 +78,8 @@ public sealed class BalanceOptions
                     o.Out = v;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > SimulateOptions.MaxMaxSeconds)
+                    if (!OptionValues.TryMaxSeconds(v, out var s, out error))
                     {
-                        error = $"--max-seconds needs a number of seconds above zero and at most {SimulateOptions.MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 

@@ -72,27 +72,24 @@ public sealed class OddsOptions
                     o.CodeB = v;
                     break;
                 case "--runs":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > MaxRuns)
+                    if (!OptionValues.TryCount("--runs", v, MaxRuns, out var runs, out error))
                     {
-                        error = $"--runs needs a whole number from 1 to {MaxRuns}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.Runs = runs;
                     break;
                 case "--seed":
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    if (!OptionValues.TrySeed(v, out var seed, out error))
                     {
-                        error = $"--seed needs a whole number, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.FirstSeed = seed;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > SimulateOptions.MaxMaxSeconds)
+                    if (!OptionValues.TryMaxSeconds(v, out var s, out error))
                     {
-                        error = $"--max-seconds needs a number of seconds above zero and at most {SimulateOptions.MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -101,18 +98,7 @@ public sealed class OddsOptions
             }
         }
 
-        if ((hasA && o.CodeA != null) || (hasB && o.CodeB != null))
-        {
-            error = hasA && o.CodeA != null ? "--a and --a-code both name team A's army; give one" : "--b and --b-code both name team B's army; give one";
-            return null;
-        }
-
-        if (!(hasA || o.CodeA != null) || !(hasB || o.CodeB != null))
-        {
-            error = "odds needs both armies: --a TEXTS or --a-code CODE, and --b TEXTS or --b-code CODE (placement texts \"cell,type,level\" separated by ';')";
-            return null;
-        }
-
-        return o;
+        error = OptionValues.ArmiesError("odds", hasA, o.CodeA, hasB, o.CodeB);
+        return error == null ? o : null;
     }
 }

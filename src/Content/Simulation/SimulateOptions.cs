@@ -79,27 +79,24 @@ public sealed class SimulateOptions
                     o.CodeB = v;
                     break;
                 case "--seed":
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    if (!OptionValues.TrySeed(v, out var seed, out error))
                     {
-                        error = $"--seed needs a whole number, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.Seed = seed;
                     break;
                 case "--threads":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) || threads < 1 || threads > 256)
+                    if (!OptionValues.TryCount("--threads", v, 256, out var threads, out error))
                     {
-                        error = $"--threads needs a whole number from 1 to 256, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
                     o.Threads = threads;
                     break;
                 default:
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || s > MaxMaxSeconds)
+                    if (!OptionValues.TryMaxSeconds(v, out var s, out error))
                     {
-                        error = $"--max-seconds needs a number of seconds above zero and at most {MaxMaxSeconds:0}, not '{MessageText.Echo(v)}'";
                         return null;
                     }
 
@@ -108,18 +105,7 @@ public sealed class SimulateOptions
             }
         }
 
-        if ((hasA && o.CodeA != null) || (hasB && o.CodeB != null))
-        {
-            error = hasA && o.CodeA != null ? "--a and --a-code both name team A's army; give one" : "--b and --b-code both name team B's army; give one";
-            return null;
-        }
-
-        if (!(hasA || o.CodeA != null) || !(hasB || o.CodeB != null))
-        {
-            error = "simulate needs both armies: --a TEXTS or --a-code CODE, and --b TEXTS or --b-code CODE (placement texts \"cell,type,level\" separated by ';')";
-            return null;
-        }
-
-        return o;
+        error = OptionValues.ArmiesError("simulate", hasA, o.CodeA, hasB, o.CodeB);
+        return error == null ? o : null;
     }
 }

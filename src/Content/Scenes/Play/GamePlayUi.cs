@@ -248,7 +248,7 @@ public static class GamePlayUi
 
     private static ShowSpecificationOfArmyMan Card(Transform ui, out GameObject outButton, out GameObject inButton)
     {
-        var panel = Ui.CreatePanel("Specification", ui, Color.FromHex("#16213AF6"));
+        var panel = Ui.CreatePanel("UnitCard", ui, Color.FromHex("#16213AF6"));
         var rt = panel.GetComponent<RectTransform>()!;
         rt.SizeDelta = new Vector2(340f, 250f);
         var card = panel.GameObject.AddComponent<ShowSpecificationOfArmyMan>();
