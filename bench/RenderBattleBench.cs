@@ -12,7 +12,8 @@ namespace BattleSim.Bench;
 /// <summary>
 /// Frames per second of the battle scene (units, effects, markers, panels, the default quality) in the real
 /// window with 1000 and 2000 units mid-fight, with the quick render paths and without them, each in a fresh
-/// process on one display, alternately. Options: --units 1000,2000, --rounds N, --no-baseline.
+/// process on one display, alternately. Options: --units 1000,2000, --rounds N, --no-baseline; with
+/// BATTLESIM_FRAME_PHASES=1 each run also prints where its drawn frames' time went.
 /// A picture: BattleSim --scene MassBattle --frames N --screenshot FILE.
 /// </summary>
 public static class RenderBattleBench
@@ -131,6 +132,7 @@ public static class RenderBattleBench
         using var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
         var fps = 0.0;
+        var phases = false;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
@@ -138,7 +140,12 @@ public static class RenderBattleBench
             {
                 fps = double.Parse(line["measured-fps: ".Length..], CultureInfo.InvariantCulture);
             }
-            else if (line.StartsWith("render-battle:", StringComparison.Ordinal))
+            else if (line.StartsWith("render-battle:", StringComparison.Ordinal) || (FramePhases.Enabled && line.StartsWith("frame phases", StringComparison.Ordinal)))
+            {
+                Console.WriteLine("  " + line);
+                phases = true;
+            }
+            else if (phases && line.StartsWith("  ", StringComparison.Ordinal))
             {
                 Console.WriteLine("  " + line);
             }
@@ -173,6 +180,7 @@ public static class RenderBattleBench
                 if (started >= 0 && Runtime.Current.Clock.GameTime - started >= FightSeconds)
                 {
                     clock.Start();
+                    FramePhases.Reset();
                 }
 
                 return;

@@ -114,6 +114,8 @@ public sealed class Runtime
         IsCatchUpFrame = !render;
         try
         {
+            var frameStarted = FramePhases.Start();
+
             // 1. Clock.
             Clock.BeginFrame(realSeconds);
 
@@ -131,9 +133,15 @@ public sealed class Runtime
             {
                 Clock.InFixedStep = true;
                 Clock.AdvanceFixed();
+                var p0 = FramePhases.Start();
                 Each(fixedList, static c => c.CallFixedUpdate());
+                FramePhases.Stop(" fixed update", p0);
+                p0 = FramePhases.Start();
                 ForSystems(static s => s.PhysicsStep(Clock.FixedStep));
+                FramePhases.Stop(" physics step", p0);
+                p0 = FramePhases.Start();
                 ForSystems(static s => s.AfterPhysicsStep());
+                FramePhases.Stop(" after physics", p0);
 
                 Clock.InFixedStep = false;
                 Clock.Accumulator -= Clock.FixedStep;
@@ -153,22 +161,34 @@ public sealed class Runtime
             ForServices(static s => s.SampleInput());
 
             // 6. Every frame.
+            var u0 = FramePhases.Start();
             Each(updateList, static c => c.CallUpdate());
+            FramePhases.Stop(" update", u0);
+            u0 = FramePhases.Start();
             ForSystems(static s => s.Update());
             ForServices(static s => s.Update());
+            FramePhases.Stop(" system update", u0);
+            u0 = FramePhases.Start();
 
             // 7. Timed tasks and delayed calls.
             Tasks.RunDue();
+            FramePhases.Stop(" tasks", u0);
+            u0 = FramePhases.Start();
 
             // 8. After update.
             Each(lateList, static c => c.CallLateUpdate());
             ForSystems(static s => s.LateUpdate());
             ForServices(static s => s.LateUpdate());
+            FramePhases.Stop(" late update", u0);
+
+            FramePhases.Stop(render ? "drawn frame's game" : "catch-up game", frameStarted);
 
             // 9. Render.
             if (render)
             {
+                var drawStarted = FramePhases.Start();
                 ForServices(static s => s.Render());
+                FramePhases.Stop("render", drawStarted);
             }
 
             // 10. End of frame.

@@ -99,7 +99,10 @@ public static class WindowHost
 
                 frames++;
                 presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
+                var t0 = FramePhases.Start();
                 pacer.Frame(runtime, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+                FramePhases.Stop("frame (all)", t0);
+                FramePhases.FrameDrawn();
                 if (presenter.LastFrame || script?.Failure != null || (script is { Finished: true, ExpectsQuit: false }))
                 {
                     break;
@@ -114,6 +117,11 @@ public static class WindowHost
                 }
 
                 return WindowScript.FailedExitCode;
+            }
+
+            if (FramePhases.Enabled)
+            {
+                Console.WriteLine(FramePhases.Report());
             }
 
             return presenter.ScreenshotFailed ? 1 : 0;
@@ -232,7 +240,9 @@ public static class WindowHost
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
             foreach (var pass in RenderPasses.All.ToArray())
             {
+                var t = FramePhases.Start();
                 pass.Draw(context);
+                FramePhases.Stop(pass.GetType().Name, t);
             }
 
             if (showFps)
@@ -287,7 +297,9 @@ public static class WindowHost
                 }
             }
 
+            var swap = FramePhases.Start();
             Raylib.EndDrawing();
+            FramePhases.Stop("EndDrawing (swap)", swap);
         }
     }
 }

@@ -43,10 +43,13 @@ public sealed class LockstepPacer
 
         // The real time is shared out, so what follows real time (the camera) moves by it once.
         var share = realSeconds / (catchUp + 1);
+        var t = Hosting.FramePhases.Start();
         for (var i = 0; i < catchUp; i++)
         {
             runtime.Frame(share, render: false);
         }
+
+        Hosting.FramePhases.Stop("catch-up frames", t);
 
         runtime.Frame(share, render: true);
     }

@@ -148,7 +148,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         var env = rs!.Environment;
         if (Mode == WorldDrawMode.Instanced)
         {
+            var c0 = Hosting.FramePhases.Start();
             CollectRenderers(rs);
+            Hosting.FramePhases.Stop("  world: collect", c0);
         }
 
         var light = rs.MainLight;
@@ -157,7 +159,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         if (drawShadows && (!shadowMapValid || frame % RenderSettings.ShadowInterval == 0))
         {
             // The map keeps the light matrix it was drawn with, so a map from the last frame still lines up.
+            var s0 = Hosting.FramePhases.Start();
             lightVP = DrawShadowMap(light!, main, env);
+            Hosting.FramePhases.Stop("  world: shadow map", s0);
             shadowMapValid = true;
         }
 
@@ -399,6 +403,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             Span<Plane> planes = stackalloc Plane[6];
             InstanceBatch.FrustumPlanes(view * proj, planes);
             var cut = LodFor(cam);
+            var o0 = Hosting.FramePhases.Start();
             foreach (var b in opaque)
             {
                 var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
@@ -409,6 +414,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                     DrawDistant(b, low);
                 }
             }
+
+            Hosting.FramePhases.Stop("  world: opaque", o0);
+            o0 = Hosting.FramePhases.Start();
 
             BuildDynamicBatches(cam, rs);
             foreach (var b in dynamicList)
@@ -440,6 +448,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             }
 
             Rlgl.EnableDepthMask();
+            Hosting.FramePhases.Stop("  world: rest", o0);
         }
 
         if (Mode == WorldDrawMode.Immediate && cam.ClearFlags == CameraClearFlags.Sky)

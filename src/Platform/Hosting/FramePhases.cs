@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace BattleSim.Platform.Hosting;
+
+/// <summary>
+/// Where a drawn frame's time goes in the window (set BATTLESIM_FRAME_PHASES=1): the game frames run for
+/// it, each render pass, and the buffer swap, which waits for the rasteriser. Printed when the window closes.
+/// </summary>
+public static class FramePhases
+{
+    private static readonly Dictionary<string, (double Ms, int Count)> Totals = new();
+    private static readonly List<string> Order = new();
+    private static int drawn;
+
+    public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable("BATTLESIM_FRAME_PHASES") == "1";
+
+    /// <summary>Frames counted from here on; earlier ones (loading, the approach) are dropped.</summary>
+    public static void Reset()
+    {
+        Totals.Clear();
+        Order.Clear();
+        drawn = 0;
+    }
+
+    public static long Start() => Enabled ? Stopwatch.GetTimestamp() : 0;
+
+    public static void Stop(string phase, long started)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (!Totals.TryGetValue(phase, out var t))
+        {
+            Order.Add(phase);
+        }
+
+        Totals[phase] = (t.Ms + ms, t.Count + 1);
+    }
+
+    public static void FrameDrawn() => drawn++;
+
+    public static string Report()
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"frame phases over {drawn} drawn frames (ms per drawn frame, calls):");
+        foreach (var p in Order)
+        {
+            var (ms, count) = Totals[p];
+            sb.Append(CultureInfo.InvariantCulture, $"\n  {p,-28} {ms / Math.Max(1, drawn),7:0.00}  ({count})");
+        }
+
+        return sb.ToString();
+    }
+}
