@@ -26,6 +26,9 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
+    /// <summary>The animator that poses this part, so two that share one are told apart.</summary>
+    internal Animation.Animator? PosedBy { get; set; }
+
     /// <summary>Changes whenever this transform or an ancestor changed since it was last read; bodies use it to skip work.</summary>
     public int Version
     {
