@@ -61,11 +61,23 @@ public sealed class MarkerPlanner
 
     private readonly HashSet<long> badgeSpots = new();
     private readonly HashSet<long> barSpots = new();
+    private float[] keys = new float[256];
 
     /// <summary>Sorts <paramref name="items"/> nearest first and fills in what of each is shown.</summary>
     public void Plan(Span<MarkerPlacement> items, float screenHeight)
     {
-        items.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (keys.Length < items.Length)
+        {
+            keys = new float[Math.Max(items.Length, keys.Length * 2)];
+        }
+
+        var order = keys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            order[i] = items[i].Distance;
+        }
+
+        order.Sort(items);
         badgeSpots.Clear();
         barSpots.Clear();
         var scale = screenHeight / MarkerLayout.ReferenceHeight;

@@ -54,8 +54,13 @@ internal sealed partial class MarkerRenderPass : IRenderPass
             batch.Load(atlas.Texture);
         }
 
+        var t = Hosting.FramePhases.Start();
         var count = Place(rs.Markers, cam, context.ScreenWidth, context.ScreenHeight);
+        Hosting.FramePhases.Stop("  markers: place", t);
+        t = Hosting.FramePhases.Start();
         planner.Plan(placements.AsSpan(0, count), context.ScreenHeight);
+        Hosting.FramePhases.Stop("  markers: plan", t);
+        t = Hosting.FramePhases.Start();
         batch.Begin();
         for (var i = count - 1; i >= 0; i--)
         {
@@ -72,7 +77,10 @@ internal sealed partial class MarkerRenderPass : IRenderPass
             }
         }
 
+        Hosting.FramePhases.Stop("  markers: quads", t);
+        t = Hosting.FramePhases.Start();
         batch.Flush();
+        Hosting.FramePhases.Stop("  markers: draw", t);
     }
 
     public void Unload()
