@@ -97,4 +97,15 @@ public class MarkerPlannerTests
             Assert.True(Vector3.Distance(want, got) < 1e-2f, $"{world}: camera {want}, projector {got}");
         }
     }
+
+    [Fact]
+    public void Planning_a_crowd_again_allocates_nothing()
+    {
+        var planner = new MarkerPlanner();
+        var crowd = Enumerable.Range(0, 2000).Select(i => At(i, (i * 37) % 1280, (i * 53) % 720, 5f + (i % 90))).ToArray();
+        planner.Plan(crowd, 720f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        planner.Plan(crowd, 720f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
