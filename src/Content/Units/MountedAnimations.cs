@@ -114,7 +114,7 @@ public static class MountedAnimations
             .Rotate(Tail, Constant(new Vector3(-35f, 0f, 0f)))
             .Move(Body, Bounce(new Vector3(0f, 0.14f, 0f), 1f, 0.1f))
             .Rotate(Torso, Constant(new Vector3(12f, 0f, 0f)));
-        clip.OnTime(0.1f, a => Hoof(a, hoof)).OnTime(0.6f, a => Hoof(a, hoof));
+        clip.OnTime(0.1f, a => Hoof(a, hoof), touchesPoses: false).OnTime(0.6f, a => Hoof(a, hoof), touchesPoses: false);
         return Couched(clip);
     }
 
@@ -138,7 +138,7 @@ public static class MountedAnimations
             clip.Rotate(w, t => new Vector3(360f * t.Normalized, 0f, 0f));
         }
 
-        clip.OnTime(0.25f, a => Hoof(a, step)).OnTime(0.75f, a => Hoof(a, step));
+        clip.OnTime(0.25f, a => Hoof(a, step), touchesPoses: false).OnTime(0.75f, a => Hoof(a, step), touchesPoses: false);
         return clip;
     }
 

@@ -99,7 +99,7 @@ public static class UnitAnimations
         clip = hold ? HoldArms(clip) : clip
             .Rotate(ArmL, Wave(new Vector3(-armSwing, 0f, 0f)))
             .Rotate(ArmR, t => new Vector3((armSwing * 0.6f * MathF.Sin(t.Phase)) - 25f, 0f, 0f));
-        clip.OnTime(0.25f, a => Footfall(a, step)).OnTime(0.75f, a => Footfall(a, step));
+        clip.OnTime(0.25f, a => Footfall(a, step), touchesPoses: false).OnTime(0.75f, a => Footfall(a, step), touchesPoses: false);
         return clip;
     }
 

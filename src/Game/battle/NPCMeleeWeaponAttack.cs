@@ -45,6 +45,9 @@ public sealed class NPCMeleeWeaponAttack : Component
 
     protected override void Update() => Strike();
 
+    /// <summary>Only a blow to deal reads where the blade is.</summary>
+    protected override bool UpdateTouchesPoses => entered.Count > 0;
+
     private void Strike()
     {
         if (entered.Count == 0)

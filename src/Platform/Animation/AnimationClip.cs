@@ -51,8 +51,12 @@ public sealed class AnimationClip
         return this;
     }
 
-    /// <summary>Calls <paramref name="callback"/> each time playback passes <paramref name="normalizedTime"/> (0 to 1), once per cycle.</summary>
-    public AnimationClip OnTime(float normalizedTime, Action<Animator> callback)
+    /// <summary>
+    /// Calls <paramref name="callback"/> each time playback passes <paramref name="normalizedTime"/> (0 to 1),
+    /// once per cycle. A callback that neither reads nor moves animated parts (a footstep's sound) says so
+    /// with <paramref name="touchesPoses"/> false, so other animators' poses need not be written before it.
+    /// </summary>
+    public AnimationClip OnTime(float normalizedTime, Action<Animator> callback, bool touchesPoses = true)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (normalizedTime is < 0f or > 1f || float.IsNaN(normalizedTime))
@@ -60,7 +64,7 @@ public sealed class AnimationClip
             throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "An event time is between 0 and 1.");
         }
 
-        events.Add(new AnimationEvent(normalizedTime, callback));
+        events.Add(new AnimationEvent(normalizedTime, callback, touchesPoses));
         events.Sort(static (a, b) => a.NormalizedTime.CompareTo(b.NormalizedTime));
         return this;
     }

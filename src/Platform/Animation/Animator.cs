@@ -44,6 +44,10 @@ public sealed class Animator : Component
     private bool settled;
     private int transitions;
     private string? pendingState;
+    private AnimatorState? held;
+
+    /// <summary>Set when a part is also posed by another animator: such poses are written at once, in order.</summary>
+    private bool sharesParts;
 
     /// <summary>The states this animator plays. Setting it binds the parts (once the object is created).</summary>
     public AnimatorController? Controller
@@ -234,6 +238,22 @@ public sealed class Animator : Component
             st = controller.States[current];
         }
 
+        var batch = Hosting.Runtime.Current.Poses;
+        if (batch.Open && !sharesParts)
+        {
+            held = st;
+            batch.Add(this);
+            return;
+        }
+
+        Pose(st);
+    }
+
+    /// <summary>Writes the pose held back by the last step; see <see cref="PoseBatch"/>.</summary>
+    internal void PoseHeld()
+    {
+        var st = held!;
+        held = null;
         Pose(st);
     }
 
@@ -259,6 +279,9 @@ public sealed class Animator : Component
     }
 
     protected override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>A step touches only this animator's parts; its event callbacks write the held poses first.</summary>
+    protected internal override bool UpdateTouchesPoses => false;
 
     /// <summary>Before the body is shown (or while hidden) a play request waits and becomes the state it starts in.</summary>
     private bool DeferWhileInactive(string state)
@@ -321,6 +344,19 @@ public sealed class Animator : Component
                 restPosition[i] = t.LocalPosition;
                 restRotation[i] = t.LocalRotation;
                 restScale[i] = t.LocalScale;
+            }
+
+            if (t != null)
+            {
+                if (t.PosedBy is { IsDestroyed: false } other && other != this)
+                {
+                    sharesParts = true;
+                    other.sharesParts = true;
+                }
+                else
+                {
+                    t.PosedBy = this;
+                }
             }
 
             parts[i] = t;
@@ -413,6 +449,12 @@ public sealed class Animator : Component
                 var at = cycle + events[e].NormalizedTime;
                 if (at > from && at <= to)
                 {
+                    // The callback may look at any part: the poses held so far are written first.
+                    if (events[e].TouchesPoses)
+                    {
+                        Hosting.Runtime.Current.Poses.Flush();
+                    }
+
                     try
                     {
                         events[e].Callback(this);

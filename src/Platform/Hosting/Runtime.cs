@@ -46,6 +46,9 @@ public sealed class Runtime
 
     public Clock Clock { get; } = new();
     public TimedTasks Tasks { get; }
+
+    /// <summary>Animators' poses held back during the update list.</summary>
+    internal Animation.PoseBatch Poses { get; } = new();
     public Scene ActiveScene { get; private set; }
     public bool IsHeadless { get; }
     public bool InFrame { get; private set; }
@@ -162,7 +165,7 @@ public sealed class Runtime
 
             // 6. Every frame.
             var u0 = FramePhases.Start();
-            Each(updateList, static c => c.CallUpdate());
+            EachUpdate();
             FramePhases.Stop(" update", u0);
             u0 = FramePhases.Start();
             ForSystems(static s => s.Update());
@@ -462,6 +465,41 @@ public sealed class Runtime
                     Report(e, c);
                 }
             }
+        }
+    }
+
+    /// <summary>The update list, with animators' poses held back while the components after them leave poses alone.</summary>
+    private void EachUpdate()
+    {
+        var list = updateList;
+        var count = list.Count;
+        Poses.Begin();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c.Started && c.IsActiveAndEnabled)
+                {
+                    if (Poses.Count > 0 && c.UpdateTouchesPoses)
+                    {
+                        Poses.Flush();
+                    }
+
+                    try
+                    {
+                        c.CallUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        Report(e, c);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Poses.End();
         }
     }
 

@@ -109,6 +109,7 @@ public static class WindowHost
                 }
             }
 
+            presenter.Present();
             if (script != null && (script.Failure != null || !(script.Finished || script.ExpectsQuit)))
             {
                 if (script.Failure == null)
@@ -236,6 +237,8 @@ public static class WindowHost
             context.ScreenHeight = Raylib.GetScreenHeight();
             context.Scene = Runtime.ActiveScene;
             context.FrameCount = Runtime.Clock.FrameCount;
+            // Show the last frame's picture (and read the input that came meanwhile) just before drawing the next.
+            Present();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
             foreach (var pass in RenderPasses.All.ToArray())
@@ -297,6 +300,28 @@ public static class WindowHost
                 }
             }
 
+            // Hand the frame to the rasteriser now and swap it in at the next frame's drawing: a software
+            // rasteriser then fills the pixels while the next frame's game runs, instead of after it.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Flush();
+            framePending = true;
+            if (!RenderSettings.FastPaths)
+            {
+                Present();
+            }
+        }
+
+        private bool framePending;
+
+        /// <summary>Swaps in the frame drawn last (waiting for its pixels), then polls the window's input.</summary>
+        public void Present()
+        {
+            if (!framePending)
+            {
+                return;
+            }
+
+            framePending = false;
             var swap = FramePhases.Start();
             Raylib.EndDrawing();
             FramePhases.Stop("EndDrawing (swap)", swap);

@@ -67,6 +67,13 @@ public abstract class Component
 
     protected virtual void Update() { }
 
+    /// <summary>
+    /// Whether this frame's <see cref="Update"/> may read or change animated parts or animators. Animators
+    /// stepped before a component that answers false keep their poses back and write them together on
+    /// several threads; answer false only for an update that touches neither.
+    /// </summary>
+    protected internal virtual bool UpdateTouchesPoses => true;
+
     /// <summary>After every frame's updates and timed tasks.</summary>
     protected virtual void LateUpdate() { }
 

@@ -12,14 +12,28 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool dirty = true;
+
+    // The world values are checked when read instead of pushed down the tree when written: a unit's body
+    // moves every step, and marking its dozen parts each time cost more than the whole physics solve.
+    // The cache is good while neither the local values (localVersion) nor the parent's world (its
+    // worldVersion) changed since it was built.
+    private int localVersion;
+    private int builtLocal = -1;
+    private int builtParentWorld;
+    private int worldVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
 
-    /// <summary>Bumped whenever this transform or an ancestor changes; renderers and bodies use it to skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>The animator that poses this part, so two that share one are told apart.</summary>
+    internal Animation.Animator? PosedBy { get; set; }
+
+    /// <summary>Changes whenever this transform or an ancestor changed since it was last read; bodies use it to skip work.</summary>
+    public int Version
+    {
+        get { Refresh(); return worldVersion; }
+    }
 
     public Transform? Parent => parent;
     public Transform Root => parent == null ? this : parent.Root;
@@ -316,46 +330,59 @@ public sealed class Transform
     {
         if (parent != null)
         {
+            if (!Fresh())
+            {
+                // Without its parent it is a root now: a stale world is rebuilt as one.
+                localVersion++;
+            }
+
             parent.children.Remove(this);
             parent = null;
         }
     }
 
-    private void MarkDirty()
+    private void MarkDirty() => localVersion++;
+
+    private bool Fresh()
     {
-        Version++;
-        if (dirty)
+        if (builtLocal != localVersion)
         {
-            // A dirty transform's descendants are all dirty already: reading any of them would have refreshed this one.
-            return;
+            return false;
         }
 
-        dirty = true;
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].MarkDirty();
-        }
+        return parent == null || (parent.Fresh() && builtParentWorld == parent.worldVersion);
     }
 
     private void Refresh()
     {
-        if (!dirty)
-        {
-            return;
-        }
-
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4 local;
         if (parent == null)
         {
+            if (builtLocal == localVersion)
+            {
+                return;
+            }
+
+            local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
             localToWorld = local;
             worldRotation = localRotation;
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            parent.Refresh();
+            var parentWorld = parent.worldVersion;
+            if (builtLocal == localVersion && builtParentWorld == parentWorld)
+            {
+                return;
+            }
+
+            local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            builtParentWorld = parentWorld;
         }
 
-        dirty = false;
+        builtLocal = localVersion;
+        worldVersion++;
     }
 }

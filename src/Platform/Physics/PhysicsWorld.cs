@@ -134,7 +134,10 @@ public sealed class PhysicsWorld : SceneSystem
         // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers.
         crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
         layerFilter.QuickTriggers = crowdWorld;
+        var t0 = FramePhases.Start();
         SyncFromScene();
+        FramePhases.Stop("  physics: sync", t0);
+        t0 = FramePhases.Start();
 
         for (var i = 0; i < forces.Count; i++)
         {
@@ -173,6 +176,8 @@ public sealed class PhysicsWorld : SceneSystem
 
         crowd.Prepare(bodies, crowdWorld);
         triggerFilter.Touching.Clear();
+        FramePhases.Stop("  physics: moves", t0);
+        t0 = FramePhases.Start();
         var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
         world.Step(dt, threaded);
         if (threaded && Physics.FastPaths)
@@ -181,10 +186,17 @@ public sealed class PhysicsWorld : SceneSystem
             Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         }
 
+        FramePhases.Stop("  physics: solver", t0);
+        t0 = FramePhases.Start();
         crowd.Separate(settings.Collides, dt);
         AddCrowdBegins();
+        FramePhases.Stop("  physics: crowd", t0);
+        t0 = FramePhases.Start();
         WriteBack();
+        FramePhases.Stop("  physics: write back", t0);
+        t0 = FramePhases.Start();
         UpdateTriggers();
+        FramePhases.Stop("  physics: triggers", t0);
     }
 
     protected internal override void AfterPhysicsStep()

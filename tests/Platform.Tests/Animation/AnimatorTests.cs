@@ -4,6 +4,7 @@ using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
+using PlatformPhysics = BattleSim.Platform.Physics.Physics;
 
 namespace BattleSim.Platform.Tests.Animation;
 
@@ -240,6 +241,98 @@ public class AnimatorTests
         host.RunFrames(2);
         Assert.True(log.ContainsStart(LogLevel.Error, "Animator on 'Dog': controller 'Dog' moves a part 'Tail'"));
         Assert.Equal(new Vector3(0, 2, 0), root.Transform.LocalPosition);
+    }
+
+    /// <summary>Reads parts in its update, so poses held before it must be written first.</summary>
+    private sealed class PartWatcher : Component
+    {
+        public List<Transform> Watched { get; } = new();
+        public List<Vector3> Seen { get; } = new();
+
+        protected override void Update()
+        {
+            foreach (var t in Watched)
+            {
+                Seen.Add(t.Position);
+            }
+        }
+    }
+
+    /// <summary>A busy update that leaves poses alone: the animators around it still pose together.</summary>
+    private sealed class Bystander : Component
+    {
+        public int Updates { get; private set; }
+
+        protected internal override bool UpdateTouchesPoses => false;
+
+        protected override void Update() => Updates++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Poses_written_together_on_threads_are_seen_as_if_each_was_written_at_once(bool shared)
+    {
+        List<Vector3> Run(bool together)
+        {
+            var (fast, multi) = (PlatformPhysics.FastPaths, PlatformPhysics.MultiThreaded);
+            try
+            {
+                using var host = new HeadlessHost(0.02f);
+                host.NewScene();
+                PlatformPhysics.FastPaths = together;
+                PlatformPhysics.MultiThreaded = together;
+                var seen = new List<Vector3>();
+                var arms = new List<Transform>();
+                var clip = new AnimationClip("Swing", 0.7f, loop: true)
+                    .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
+                    .Move("Body", t => new Vector3(0, 0.2f * t.Normalized, 0));
+
+                // On a few units an event reads another unit's arm, posed or held a moment ago.
+                var withEvent = new AnimationClip("Swing", 0.7f, loop: true)
+                    .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
+                    .OnTime(0.5f, a => seen.Add(arms[(arms.IndexOf(a.Transform.Find("Body/Arm")!) + 7) % arms.Count].Position));
+                var controller = new AnimatorController("Unit").AddState("Swing", clip);
+                var eventful = new AnimatorController("Caller").AddState("Swing", withEvent);
+                var watcher = default(PartWatcher);
+                for (var i = 0; i < 300; i++)
+                {
+                    var (anim, body, arm) = MakeUnit(i % 40 == 0 ? eventful : controller);
+                    anim.Transform.LocalPosition = new Vector3(i, 0, 0);
+                    anim.Play("Swing", i / 300f);
+                    arms.Add(arm);
+                    body.GameObject.AddComponent<Bystander>();
+                    if (shared && i % 3 == 0)
+                    {
+                        // A second animator on the same body: its writes keep their order with the first's.
+                        var second = new AnimationClip("Lean", 1.1f, loop: true).Rotate("Arm", AnimationCurves.Wave(new Vector3(25, 0, 0)));
+                        var other = body.GameObject.AddComponent<Animator>();
+                        other.Controller = new AnimatorController("Lean").AddState("Lean", second);
+                    }
+
+                    if (i == 200)
+                    {
+                        watcher = new GameObject("Watcher").AddComponent<PartWatcher>();
+                        watcher.Watched.AddRange(arms.Where((_, k) => k % 10 == 0));
+                    }
+                }
+
+                watcher!.Watched.Add(arms[250]);
+                host.RunFrames(60);
+                Assert.True(seen.Count > 5);
+                Assert.Equal(together, Runtime.Current.Poses.TogetherRuns > 0);
+                return seen.Concat(watcher.Seen).Concat(arms.Select(a => a.Position)).ToList();
+            }
+            finally
+            {
+                (PlatformPhysics.FastPaths, PlatformPhysics.MultiThreaded) = (fast, multi);
+            }
+        }
+
+        var alone = Run(together: false);
+        var together = Run(together: true);
+        Assert.Equal(alone.Count, together.Count);
+        Assert.Equal(alone, together);
     }
 
     [Fact]

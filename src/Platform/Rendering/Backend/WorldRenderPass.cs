@@ -19,6 +19,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     private readonly GpuCache cache = new();
     private readonly ShadowCasterMerger merger = new();
+    private readonly OpaqueMerger opaqueMerger = new();
+    private readonly List<InstanceBatch> unmerged = new();
+    private static readonly Material PlainMaterial = new("merged", Color.White);
     private readonly Dictionary<(Mesh, Material, bool), InstanceBatch> staticBatches = new();
     private readonly Dictionary<(Mesh, Material), InstanceBatch> dynamicBatches = new();
     private readonly List<InstanceBatch> opaque = new();
@@ -35,6 +38,10 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private InstanceBatch?[] preparedBatches = Array.Empty<InstanceBatch?>();
 
     private readonly LitProgram[] programs = new LitProgram[4];
+
+    // Unshadowed and shadowed, for the parts merged on the CPU.
+    private readonly LitProgram[] mergedPrograms = new LitProgram[2];
+    private RlMaterial mergedMaterial;
     private Shader depth;
     private Shader sky;
     private RlMaterial litMaterial;
@@ -60,6 +67,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             programs[i] = new LitProgram(textured: (i & 1) != 0, shadowed: (i & 2) != 0, ShadowSlot);
         }
 
+        for (var i = 0; i < mergedPrograms.Length; i++)
+        {
+            mergedPrograms[i] = new LitProgram(textured: false, shadowed: i == 1, ShadowSlot, merged: true);
+        }
+
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depth, "instanceTransform");
@@ -71,6 +83,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = programs[0].Shader;
+        mergedMaterial = Raylib.LoadMaterialDefault();
+        mergedMaterial.Shader = mergedPrograms[0].Shader;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
@@ -87,12 +101,14 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         litMaterial.Maps[ShadowSlot].Texture = new Texture2D { Id = shadowsAvailable ? shadowDepth : Rlgl.GetTextureIdDefault(), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        mergedMaterial.Maps[ShadowSlot].Texture = litMaterial.Maps[ShadowSlot].Texture;
     }
 
     public void Unload()
     {
         cache.Clear();
         merger.Unload();
+        opaqueMerger.Unload();
         staticBatches.Clear();
         dynamicBatches.Clear();
         if (shadowFbo != 0)
@@ -105,7 +121,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         // Materials own only their map arrays here; the shaders are unloaded on their own.
         Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(depthMaterial.Maps);
-        foreach (var p in programs)
+        Raylib.MemFree(mergedMaterial.Maps);
+        foreach (var p in programs.Concat(mergedPrograms))
         {
             p.Unload();
         }
@@ -395,7 +412,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         {
             shadowedFrame = shadows;
             var frameUniforms = FrameUniformsFor(cam, env, light, shadows, lightVP);
-            foreach (var p in programs)
+            foreach (var p in programs.Concat(mergedPrograms))
             {
                 p.SetFrame(frameUniforms);
             }
@@ -404,11 +421,41 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             InstanceBatch.FrustumPlanes(view * proj, planes);
             var cut = LodFor(cam);
             var o0 = Hosting.FramePhases.Start();
+            var merge = RenderSettings.FastPaths;
+            opaqueMerger.Begin();
+            unmerged.Clear();
             foreach (var b in opaque)
             {
                 var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
-                b.Cull(planes, low != null ? cut : null);
+                b.Cull(planes, low != null ? cut : cut with { Ratio = 0f });
+                if (merge && OpaqueMerger.Accepts(b.Material) && cache.TryGetShape(b.Mesh, out var positions, out var indices))
+                {
+                    opaqueMerger.Add(positions, indices, b.Visible, b.VisibleCount, b.Material.Color);
+                    if (low != null && b.DistantCount > 0 && cache.TryGetShape(low, out var lowPositions, out var lowIndices))
+                    {
+                        opaqueMerger.Add(lowPositions, lowIndices, b.Distant, b.DistantCount, b.Material.Color);
+                    }
+
+                    continue;
+                }
+
+                unmerged.Add(b);
+            }
+
+            // The merged parts first: the big surfaces drawn after them shade only what they leave uncovered.
+            if (merge)
+            {
+                var program = mergedPrograms[shadowedFrame ? 1 : 0];
+                program.SetMaterial(PlainMaterial);
+                mergedMaterial.Shader = program.Shader;
+                opaqueMerger.Draw(mergedMaterial, view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic);
+                RenderStats.DrawCalls += opaqueMerger.Draws;
+            }
+
+            foreach (var b in unmerged)
+            {
                 DrawBatch(b, culled: true);
+                var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
                 if (low != null)
                 {
                     DrawDistant(b, low);
@@ -465,7 +512,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     public const float LowDetailPixels = 9f;
 
     /// <summary>Parts whose bounds span fewer than this many pixels in radius are not drawn at all.</summary>
-    public const float TinyPixels = 1.5f;
+    public const float TinyPixels = 2.5f;
 
     private static InstanceBatch.LodCut LodFor(Camera cam)
     {

@@ -1,0 +1,145 @@
+using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Physics;
+
+namespace BattleSim.Platform.Animation;
+
+/// <summary>
+/// Poses of animators stepped in one run of the update list, written together on several threads. An
+/// animator's pose only writes its own parts' local values, so poses wait here until something could
+/// see them: any component whose update may read parts (<see cref="Objects.Component.UpdateTouchesPoses"/>),
+/// an animation event's callback, or the end of the list. The frame then sees the same values in the
+/// same order as when each animator posed at once, on any number of threads.
+/// </summary>
+internal sealed class PoseBatch
+{
+    /// <summary>Fewer poses than this are written on the calling thread: handing them out costs more.</summary>
+    internal const int ParallelFrom = 96;
+
+    private const int PerChunk = 48;
+
+    private readonly List<Animator> waiting = new();
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> poseChunk;
+    private Exception?[] failures = Array.Empty<Exception?>();
+    private int heldThisList;
+    private int heldLastList;
+    private bool woken;
+
+    public PoseBatch() => poseChunk = PoseChunk;
+
+    /// <summary>True while an update list runs with poses held back.</summary>
+    public bool Open { get; private set; }
+
+    public int Count => waiting.Count;
+
+    /// <summary>Batches written on the threads so far.</summary>
+    internal int TogetherRuns { get; private set; }
+
+    /// <summary>Holds poses back from now on when the quick paths and physics threads are on.</summary>
+    public void Begin()
+    {
+        Open = Physics.Physics.FastPaths && Physics.Physics.MultiThreaded;
+        heldThisList = 0;
+        if (Open && heldLastList >= ParallelFrom)
+        {
+            // Workers woken now are awake by the time the first poses are handed out; a small scene
+            // leaves them asleep rather than have them spin against the frame.
+            Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+            woken = true;
+        }
+    }
+
+    /// <summary>Writes the held poses and stops holding them.</summary>
+    public void End()
+    {
+        Flush();
+        if (woken)
+        {
+            // Idle workers would spin until the next physics step.
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            woken = false;
+        }
+
+        heldLastList = heldThisList;
+        Open = false;
+    }
+
+    public void Add(Animator animator)
+    {
+        waiting.Add(animator);
+        heldThisList++;
+    }
+
+    /// <summary>Writes every held pose now, reporting failures in the order the animators were stepped.</summary>
+    public void Flush()
+    {
+        var n = waiting.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            if (n < ParallelFrom)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    Run(waiting[i], i, report: true);
+                }
+
+                return;
+            }
+
+            if (failures.Length < n)
+            {
+                failures = new Exception?[Math.Max(n, failures.Length * 2)];
+            }
+
+            woken = true;
+            TogetherRuns++;
+            var t0 = FramePhases.Start();
+            var chunks = (n + PerChunk - 1) / PerChunk;
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, chunks, poseChunk, execute: true);
+            FramePhases.Stop("  update: poses together", t0);
+            for (var i = 0; i < n; i++)
+            {
+                if (failures[i] is { } e)
+                {
+                    failures[i] = null;
+                    Runtime.Current.Report(e, waiting[i]);
+                }
+            }
+        }
+        finally
+        {
+            waiting.Clear();
+        }
+    }
+
+    private void PoseChunk(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            Run(waiting[i], i, report: false);
+        }
+    }
+
+    private void Run(Animator a, int i, bool report)
+    {
+        try
+        {
+            a.PoseHeld();
+        }
+        catch (Exception e)
+        {
+            if (report)
+            {
+                Runtime.Current.Report(e, a);
+            }
+            else
+            {
+                failures[i] = e;
+            }
+        }
+    }
+}
