@@ -30,8 +30,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private readonly List<Camera> cameras = new();
 
     /// <summary>Renderers per slice of the parallel collection, and the fewest worth splitting.</summary>
-    private const int CollectSlice = 1024;
-    private const int ParallelCollectFrom = 4 * CollectSlice;
+    private const int CollectSlice = 256;
+    private const int ParallelCollectFrom = 4096;
 
     private Matrix4x4[] prepared = Array.Empty<Matrix4x4>();
     private Vector4[] preparedSpheres = Array.Empty<Vector4>();
@@ -223,6 +223,29 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         opaque.Sort(static (a, b) => a.MaxRadius.CompareTo(b.MaxRadius));
     }
 
+    /// <summary>
+    /// The renderer's batch when it is still the one it had (reads only, so any thread may ask); null
+    /// otherwise, with <paramref name="draws"/> telling whether it draws at all.
+    /// </summary>
+    private static InstanceBatch? CachedBatchOf(MeshRenderer r, bool lowDetail, out bool draws)
+    {
+        var mesh = r.Mesh;
+        if (lowDetail && mesh != null)
+        {
+            mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
+        }
+
+        var mat = r.Material;
+        draws = mesh != null && mat != null;
+        if (!draws)
+        {
+            return null;
+        }
+
+        var casts = r.CastShadows && mat!.CastShadows && !mat.Transparent && !mat.Additive;
+        return r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts ? cached : null;
+    }
+
     /// <summary>The batch of a renderer this frame, or null when it draws nothing.</summary>
     private InstanceBatch? BatchOf(MeshRenderer r, bool lowDetail)
     {
@@ -271,26 +294,45 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             preparedBatches = new InstanceBatch?[prepared.Length];
         }
 
+        // Renderers whose batch is the one they had last frame (nearly all) are done entirely on the
+        // workers; the rest find or make their batch here, one by one, since that may add a batch.
         var lowDetail = RenderSettings.LowDetail;
-        for (var i = 0; i < n; i++)
-        {
-            preparedBatches[i] = BatchOf(list[i], lowDetail);
-        }
-
         var slices = (n + CollectSlice - 1) / CollectSlice;
+        var missed = 0;
         Parallel.For(0, slices, s =>
         {
             var end = Math.Min(n, (s + 1) * CollectSlice);
+            var misses = 0;
             for (var i = s * CollectSlice; i < end; i++)
             {
-                var batch = preparedBatches[i];
+                var r = list[i];
+                var batch = CachedBatchOf(r, lowDetail, out var draws);
+                preparedBatches[i] = batch;
                 if (batch != null)
                 {
-                    var r = list[i];
                     InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
                 }
+                else if (draws)
+                {
+                    misses++;
+                }
+            }
+
+            if (misses > 0)
+            {
+                Interlocked.Add(ref missed, misses);
             }
         });
+
+        for (var i = 0; missed > 0 && i < n; i++)
+        {
+            if (preparedBatches[i] == null && BatchOf(list[i], lowDetail) is { } batch)
+            {
+                var r = list[i];
+                preparedBatches[i] = batch;
+                InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
+            }
+        }
 
         for (var i = 0; i < n; i++)
         {
