@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     internal static int ThreadedFromBodies { get; set; } = 1500;
 
+    /// <summary>Bodies from which the workers, still awake after a threaded step, share out the write-back.</summary>
+    private const int ParallelWritesFrom = 256;
+
     private readonly List<Rigidbody> bodies = new();
     private readonly CrowdSeparation crowd = new();
     private readonly List<Collider> attached = new();
@@ -48,6 +51,7 @@ public sealed class PhysicsWorld : SceneSystem
     private Dictionary<(long, long), TriggerPair> triggerPairs = new();
     private Dictionary<(long, long), TriggerPair> nextTriggerPairs = new();
     private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> writeBatch;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private PhysicsSettings settings = null!;
@@ -68,6 +72,7 @@ public sealed class PhysicsWorld : SceneSystem
     public PhysicsWorld()
     {
         onBeginCollide = OnBeginCollide;
+        writeBatch = WriteBatch;
         rayPre = RayPre;
         rayPost = static r => r.Normal != JVector.Zero;
     }
@@ -180,11 +185,6 @@ public sealed class PhysicsWorld : SceneSystem
         t0 = FramePhases.Start();
         var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
         world.Step(dt, threaded);
-        if (threaded && Physics.FastPaths)
-        {
-            // Idle workers would spin until the next step, against the frame loop and other processes.
-            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-        }
 
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
@@ -192,7 +192,13 @@ public sealed class PhysicsWorld : SceneSystem
         AddCrowdBegins();
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
-        WriteBack();
+        WriteBack(threaded && Physics.FastPaths);
+        if (threaded && Physics.FastPaths)
+        {
+            // Idle workers would spin until the next step, against the frame loop and other processes.
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
+
         FramePhases.Stop("  physics: write back", t0);
         t0 = FramePhases.Start();
         UpdateTriggers();
@@ -1080,7 +1086,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     // ---- after the step -----------------------------------------------------------------------
 
-    private void WriteBack()
+    private void WriteBack(bool parallelWrites)
     {
         var list = bodies;
         if (hasNestedBodies || writeOrderDirty)
@@ -1111,35 +1117,73 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
+        if (parallelWrites && !hasNestedBodies && list.Count >= ParallelWritesFrom)
+        {
+            // Taking the moves off touches the world's wake-up lists, so it stays on this thread; what is
+            // left writes each body's own transform, which the workers share out. Same values either way.
+            // The transforms the bodies hang under (no body is among them) are brought up to date here, so
+            // the workers only read them.
+            for (var i = 0; i < list.Count; i++)
+            {
+                var rb = list[i];
+                rb.MovedThisStep = rb.MoveApplied;
+                if (rb.MovedThisStep)
+                {
+                    RemoveMove(rb);
+                }
+
+                rb.Transform.Parent?.PrepareForReaders();
+            }
+
+            Jitter2.Parallelization.Parallel.ForBatch(0, list.Count, Math.Min(32, (list.Count / 64) + 1), writeBatch, execute: true);
+            return;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             var rb = list[i];
-            var b = rb.Body!;
             var moved = rb.MoveApplied;
             if (moved)
             {
                 RemoveMove(rb);
             }
 
-            if (!b.IsActive && !moved)
-            {
-                continue;
-            }
-
-            var p = b.Position;
-            var q = b.Orientation;
-            if (p == rb.WrittenPosition && q == rb.WrittenOrientation)
-            {
-                continue;
-            }
-
-            rb.WrittenPosition = p;
-            rb.WrittenOrientation = q;
-            var rot = Quaternion.Normalize(q);
-            var tr = rb.Transform;
-            tr.SetPositionAndRotation((Vector3)p - Vector3.Transform(rb.ComOffset, rot), rot);
-            rb.SyncedVersion = tr.Version;
+            WriteBody(rb, moved);
         }
+    }
+
+    /// <summary>Write-back of a share of the bodies on a worker.</summary>
+    private void WriteBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var list = bodies;
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var rb = list[i];
+            WriteBody(rb, rb.MovedThisStep);
+        }
+    }
+
+    private static void WriteBody(Rigidbody rb, bool moved)
+    {
+        var b = rb.Body!;
+        if (!b.IsActive && !moved)
+        {
+            return;
+        }
+
+        var p = b.Position;
+        var q = b.Orientation;
+        if (p == rb.WrittenPosition && q == rb.WrittenOrientation)
+        {
+            return;
+        }
+
+        rb.WrittenPosition = p;
+        rb.WrittenOrientation = q;
+        var rot = Quaternion.Normalize(q);
+        var tr = rb.Transform;
+        tr.SetPositionAndRotation((Vector3)p - Vector3.Transform(rb.ComOffset, rot), rot);
+        rb.SyncedVersion = tr.Version;
     }
 
     private void AddCrowdBegins()
