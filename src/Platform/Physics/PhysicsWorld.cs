@@ -52,6 +52,8 @@ public sealed class PhysicsWorld : SceneSystem
     private Dictionary<(long, long), TriggerPair> nextTriggerPairs = new();
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> writeBatch;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> checkColliders;
+    private bool[] colliderBusy = Array.Empty<bool>();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private PhysicsSettings settings = null!;
@@ -73,6 +75,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         onBeginCollide = OnBeginCollide;
         writeBatch = WriteBatch;
+        checkColliders = CheckColliders;
         rayPre = RayPre;
         rayPost = static r => r.Normal != JVector.Zero;
     }
@@ -140,7 +143,15 @@ public sealed class PhysicsWorld : SceneSystem
         crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
         layerFilter.QuickTriggers = crowdWorld;
         var t0 = FramePhases.Start();
-        SyncFromScene();
+
+        // A step big enough for the workers wakes them now: the scene's changes are brought in with their help.
+        var awake = settings.MultiThreaded && Physics.FastPaths && bodies.Count >= ThreadedFromBodies;
+        if (awake)
+        {
+            Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        }
+
+        SyncFromScene(awake);
         FramePhases.Stop("  physics: sync", t0);
         t0 = FramePhases.Start();
 
@@ -193,7 +204,7 @@ public sealed class PhysicsWorld : SceneSystem
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
         WriteBack(threaded && Physics.FastPaths);
-        if (threaded && Physics.FastPaths)
+        if ((threaded && Physics.FastPaths) || awake)
         {
             // Idle workers would spin until the next step, against the frame loop and other processes.
             Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
@@ -211,7 +222,9 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>Brings pending attachments, teleports and layer changes into the world; queries call it too.</summary>
-    internal void SyncFromScene()
+    internal void SyncFromScene() => SyncFromScene(workersAwake: false);
+
+    private void SyncFromScene(bool workersAwake)
     {
         if (world == null)
         {
@@ -241,45 +254,30 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
-        for (var i = 0; i < attached.Count; i++)
+        if (workersAwake && attached.Count >= ParallelWritesFrom)
         {
-            var c = attached[i];
-            var go = c.GameObject;
-            if (go.LayerVersion != c.SyncedLayerVersion)
+            // Most colliders are a unit's own capsule, moved with its body above: the workers pick out
+            // the rest (and any whose layer changed) for this thread to bring in, in the same order.
+            var n = attached.Count;
+            if (colliderBusy.Length < n)
             {
-                c.SyncedLayerVersion = go.LayerVersion;
-                c.Shape!.Layer = go.Layer;
-                DropForbiddenContacts(c.Shape);
+                colliderBusy = new bool[Math.Max(n, colliderBusy.Length * 2)];
             }
 
-            var tr = c.Transform;
-            if (tr.Version == c.SyncedVersion)
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, Math.Min(32, (n / 64) + 1), checkColliders, execute: true);
+            for (var i = 0; i < n; i++)
             {
-                continue;
+                if (colliderBusy[i])
+                {
+                    SyncCollider(attached[i]);
+                }
             }
-
-            c.SyncedVersion = tr.Version;
-            var owner = c.Owner;
-            if (owner != null && owner.GameObject == go)
+        }
+        else
+        {
+            for (var i = 0; i < attached.Count; i++)
             {
-                continue;
-            }
-
-            if (c.ShapeScale() != c.BuiltScale)
-            {
-                MarkShapeDirty(c);
-                continue;
-            }
-
-            if (owner == null)
-            {
-                var sb = c.StaticBody!;
-                sb.Position = tr.Position;
-                sb.Orientation = tr.Rotation;
-            }
-            else
-            {
-                UpdateCompoundPose(c, owner);
+                SyncCollider(attached[i]);
             }
         }
 
@@ -293,6 +291,61 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         Flush();
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var go = c.GameObject;
+        if (go.LayerVersion != c.SyncedLayerVersion)
+        {
+            c.SyncedLayerVersion = go.LayerVersion;
+            c.Shape!.Layer = go.Layer;
+            DropForbiddenContacts(c.Shape);
+        }
+
+        var tr = c.Transform;
+        if (tr.Version == c.SyncedVersion)
+        {
+            return;
+        }
+
+        c.SyncedVersion = tr.Version;
+        var owner = c.Owner;
+        if (owner != null && owner.GameObject == go)
+        {
+            return;
+        }
+
+        if (c.ShapeScale() != c.BuiltScale)
+        {
+            MarkShapeDirty(c);
+            return;
+        }
+
+        if (owner == null)
+        {
+            var sb = c.StaticBody!;
+            sb.Position = tr.Position;
+            sb.Orientation = tr.Rotation;
+        }
+        else
+        {
+            UpdateCompoundPose(c, owner);
+        }
+    }
+
+    /// <summary>Marks the colliders of a share that have something to bring into the world; reads only.</summary>
+    private void CheckColliders(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var list = attached;
+        var busy = colliderBusy;
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var c = list[i];
+            var go = c.GameObject;
+            var owner = c.Owner;
+            busy[i] = go.LayerVersion != c.SyncedLayerVersion || owner == null || owner.GameObject != go;
+        }
     }
 
     /// <summary>Applies pending attachments and mass changes now.</summary>
