@@ -206,8 +206,17 @@ public sealed class PhysicsWorld : SceneSystem
         WriteBack(threaded && Physics.FastPaths);
         if ((threaded && Physics.FastPaths) || awake)
         {
-            // Idle workers would spin until the next step, against the frame loop and other processes.
-            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            // Idle workers would spin until the next step, against the frame loop and other processes;
+            // when the animators will hand out their poses soon, they stay awake for that instead.
+            var poses = Runtime.Current.Poses;
+            if (poses.WillUseWorkers)
+            {
+                poses.AdoptAwakeWorkers();
+            }
+            else
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
         }
 
         FramePhases.Stop("  physics: write back", t0);
