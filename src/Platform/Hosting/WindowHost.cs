@@ -109,6 +109,7 @@ public static class WindowHost
                 }
             }
 
+            presenter.Present();
             if (script != null && (script.Failure != null || !(script.Finished || script.ExpectsQuit)))
             {
                 if (script.Failure == null)
@@ -232,6 +233,8 @@ public static class WindowHost
 
         protected internal override void Render()
         {
+            // Show the last frame's picture (and take the window's events, a resize too) just before drawing the next.
+            Present();
             context.ScreenWidth = Raylib.GetScreenWidth();
             context.ScreenHeight = Raylib.GetScreenHeight();
             context.Scene = Runtime.ActiveScene;
@@ -297,6 +300,28 @@ public static class WindowHost
                 }
             }
 
+            // Hand the frame to the rasteriser now and swap it in at the next frame's drawing: a software
+            // rasteriser then fills the pixels while the next frame's game runs, instead of after it.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Flush();
+            framePending = true;
+            if (!RenderSettings.FastPaths)
+            {
+                Present();
+            }
+        }
+
+        private bool framePending;
+
+        /// <summary>Swaps in the frame drawn last (waiting for its pixels), then polls the window's input.</summary>
+        public void Present()
+        {
+            if (!framePending)
+            {
+                return;
+            }
+
+            framePending = false;
             var swap = FramePhases.Start();
             Raylib.EndDrawing();
             FramePhases.Stop("EndDrawing (swap)", swap);

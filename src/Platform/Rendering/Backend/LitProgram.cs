@@ -8,14 +8,18 @@ internal sealed unsafe class LitProgram
 {
     private readonly int lightVP, lightDir, lightColor, ambient, emission, unlit, viewPos, viewDir, fog, fogColor, shadow;
 
-    public LitProgram(bool textured, bool shadowed, int shadowSlot)
+    public LitProgram(bool textured, bool shadowed, int shadowSlot, bool merged = false)
     {
         Textured = textured;
         Shadowed = shadowed;
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured, shadowed));
+        Shader = Raylib.LoadShaderFromMemory(merged ? Shaders.MergedLitVertex : Shaders.LitVertex, Shaders.LitFragment(textured, shadowed));
 
         // Instanced draws feed the instance matrices to the attribute the model-matrix slot names.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (!merged)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
         Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + shadowSlot] = Raylib.GetShaderLocation(Shader, "shadowMap");
         lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");

@@ -5,9 +5,10 @@ namespace BattleSim.Platform.Rendering.Backend;
 
 /// <summary>
 /// Overhead markers: a round badge with the number and, over a hurt unit, its health bar; drawn over the
-/// world and under the user interface, all in Raylib's one 2D batch.
+/// world and under the user interface. Every marker of the frame is one to four textured quads in one big
+/// vertex array, drawn with one texture in a single call; the far ones first so nearer markers lie on top.
 /// </summary>
-internal sealed class MarkerRenderPass : IRenderPass
+internal sealed partial class MarkerRenderPass : IRenderPass
 {
     /// <summary>Digits of the built-in font fill this share of the size it is drawn at.</summary>
     internal const float BuiltInDigitShare = 0.7f;
@@ -17,19 +18,21 @@ internal sealed class MarkerRenderPass : IRenderPass
 
     private const int DigitAtlasSize = 64;
 
+    private static readonly Raylib_cs.Color BarBack = new(16, 16, 20, 220);
+
+    private readonly MarkerAtlas atlas = new();
+    private readonly MarkerBatch batch = new();
+    private readonly MarkerPlanner planner = new();
+    private MarkerPlacement[] placements = new MarkerPlacement[256];
+
     private Font digitsFont;
     private bool digitsTried;
 
-    /// <summary>Health bars reach further than badges: who is losing matters more than upgrade numbers.</summary>
-    private const float HealthBarFadeEnd = 95f;
-
-    private readonly List<(OverheadMarker Marker, Vector3 Screen)> visible = new();
-    private readonly HashSet<long> taken = new();
-
-    private const int MinSides = 10;
-    private const int MaxSides = 36;
-
     public int Order => 150;
+
+    /// <summary>Draws and quads of the last frame's markers.</summary>
+    public int LastDraws => batch.Draws;
+    public int LastQuads => batch.Quads;
 
     public void Draw(RenderContext context)
     {
@@ -39,69 +42,51 @@ internal sealed class MarkerRenderPass : IRenderPass
             return;
         }
 
-        var (font, share) = DigitsFont();
-        var now = Timing.Time.ElapsedPrecise;
-        var scale = context.ScreenHeight / MarkerLayout.ReferenceHeight;
-        visible.Clear();
-        foreach (var m in rs.Markers)
+        if (!RenderSettings.FastPaths)
         {
-            // The fallen keep their marker component for a while; it has nothing left to show.
-            if (m.Health <= 0f)
+            DrawImmediate(context, rs, cam);
+            return;
+        }
+
+        if (!atlas.Loaded)
+        {
+            atlas.Load(UI.UiFonts.Face(UI.UiFonts.Bold).Path, DigitAtlasSize, BoldDigitShare, BuiltInDigitShare);
+            batch.Load(atlas.Texture);
+        }
+
+        var t = Hosting.FramePhases.Start();
+        var count = Place(rs.Markers, cam, context.ScreenWidth, context.ScreenHeight);
+        Hosting.FramePhases.Stop("  markers: place", t);
+        t = Hosting.FramePhases.Start();
+        planner.Plan(placements.AsSpan(0, count), context.ScreenHeight);
+        Hosting.FramePhases.Stop("  markers: plan", t);
+        t = Hosting.FramePhases.Start();
+        batch.Begin();
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref readonly var p = ref placements[i];
+            var m = rs.Markers[p.Marker];
+            if (p.BadgeAlpha > 0f)
             {
-                continue;
+                AddBadge(m, p);
             }
 
-            var p = cam.WorldToScreenPoint(m.WorldPosition);
-            if (p.Z > cam.NearClipPlane && p.X >= -50 && p.Y >= -50 && p.X <= context.ScreenWidth + 50 && p.Y <= context.ScreenHeight + 50)
+            if (p.BarAlpha > 0f)
             {
-                visible.Add((m, p));
+                AddHealthBar(p.BarCentre, m.Health, p.BarAlpha, p.BarScale);
             }
         }
 
-        // Nearest first: a badge that would land on a nearer one's spot is left out, so a crowd shows
-        // one badge per spot instead of a heap of coins.
-        visible.Sort(static (a, b) => a.Screen.Z.CompareTo(b.Screen.Z));
-        taken.Clear();
-        var spot = MathF.Max(10f, 34f * scale);
-        foreach (var (m, p) in visible)
-        {
-            var (digits, alpha) = MarkerLayout.Badge(p.Z / MathF.Max(0.01f, m.Reach), context.ScreenHeight, m.TextSize);
-            var key = ((long)MathF.Floor(p.X / spot) << 32) ^ (uint)(int)MathF.Floor(p.Y / spot);
-            if (alpha > 0.01f && !taken.Add(key))
-            {
-                alpha = 0f;
-            }
-
-            var bar = m.HealthBarAlpha(now) * Math.Clamp((HealthBarFadeEnd - p.Z) / (HealthBarFadeEnd - MarkerLayout.FadeStart), 0f, 1f);
-            if (alpha <= 0.01f && bar <= 0.01f)
-            {
-                continue;
-            }
-
-            // Screen points count from the bottom-left like the pointer; Raylib draws from the top-left.
-            var centre = new Vector2(p.X, context.ScreenHeight - p.Y);
-            var size = digits / share;
-            var spacing = size / 20f;
-            var extent = Raylib.MeasureTextEx(font, m.Label, size, spacing);
-            var radius = (digits * 0.5f) + (4f * scale);
-            if (alpha > 0.01f)
-            {
-                // As many sides as the badge needs to look round: a small one far off needs few.
-                var sides = RenderSettings.FastPaths ? Math.Clamp((int)(radius * 1.5f), MinSides, MaxSides) : MaxSides;
-                Raylib.DrawCircleSector(centre, radius + 1.5f, 0f, 360f, sides, Fade(new Raylib_cs.Color(20, 20, 24, 190), alpha));
-                Raylib.DrawCircleSector(centre, radius, 0f, 360f, sides, Fade(WorldRenderPass.ToRl(m.Color), alpha * 0.9f));
-                Raylib.DrawTextEx(font, m.Label, centre - (extent * 0.5f) + new Vector2(spacing * 0.5f, 0f), size, spacing, Fade(WorldRenderPass.ToRl(m.TextColor), alpha));
-            }
-
-            if (bar > 0.01f)
-            {
-                DrawHealthBar(centre - new Vector2(0f, radius + (7f * scale)), m.Health, bar, MathF.Max(0.75f, digits / 16f) * scale);
-            }
-        }
+        Hosting.FramePhases.Stop("  markers: quads", t);
+        t = Hosting.FramePhases.Start();
+        batch.Flush();
+        Hosting.FramePhases.Stop("  markers: draw", t);
     }
 
     public void Unload()
     {
+        batch.Unload();
+        atlas.Unload();
         if (digitsFont.Texture.Id != 0)
         {
             Raylib.UnloadFont(digitsFont);
@@ -111,38 +96,94 @@ internal sealed class MarkerRenderPass : IRenderPass
         digitsTried = false;
     }
 
-    /// <summary>The bundled bold face for the numbers (smooth at any size), else the built-in pixel font.</summary>
-    private (Font Font, float DigitShare) DigitsFont()
+    /// <summary>Projects the living markers once with the camera's matrix and keeps those on screen.</summary>
+    private int Place(List<OverheadMarker> markers, Camera cam, int width, int height)
     {
-        if (!digitsTried)
+        if (placements.Length < markers.Count)
         {
-            digitsTried = true;
-            if (UI.UiFonts.Face(UI.UiFonts.Bold).Path is { } path)
+            placements = new MarkerPlacement[Math.Max(markers.Count, placements.Length * 2)];
+        }
+
+        var projector = new ScreenProjector(cam);
+        var now = Timing.Time.ElapsedPrecise;
+        var near = cam.NearClipPlane;
+        var count = 0;
+        for (var i = 0; i < markers.Count; i++)
+        {
+            var m = markers[i];
+            // The fallen keep their marker component for a while; it has nothing left to show.
+            if (m.Health <= 0f)
             {
-                var codepoints = "0123456789+-".Select(static c => (int)c).ToArray();
-                var f = Raylib.LoadFontEx(path, DigitAtlasSize, codepoints, codepoints.Length);
-                if (f.Texture.Id != 0 && f.GlyphCount > 0)
+                continue;
+            }
+
+            var p = projector.Project(m.WorldPosition);
+            if (p.Z > near && p.X >= -50 && p.Y >= -50 && p.X <= width + 50 && p.Y <= height + 50)
+            {
+                // Screen points count from the bottom-left like the pointer; drawing counts from the top-left.
+                placements[count++] = new MarkerPlacement
                 {
-                    Raylib.GenTextureMipmaps(ref f.Texture);
-                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                    digitsFont = f;
-                }
+                    Marker = i,
+                    Centre = new Vector2(p.X, height - p.Y),
+                    Distance = p.Z,
+                    Reach = m.Reach,
+                    TextSize = m.TextSize,
+                    BarAlpha = m.HealthBarAlpha(now),
+                };
             }
         }
 
-        return digitsFont.Texture.Id != 0 ? (digitsFont, BoldDigitShare) : (Raylib.GetFontDefault(), BuiltInDigitShare);
+        return count;
     }
 
-    private static void DrawHealthBar(Vector2 centre, float health, float alpha, float scale)
+    private void AddBadge(OverheadMarker m, in MarkerPlacement p)
+    {
+        var alpha = p.BadgeAlpha;
+        var half = new Vector2((p.Radius + 1.5f) * MarkerAtlas.DiscCellShare);
+        // The badge's colour tints the white disc; its dark rim stays dark.
+        var c = m.Color;
+        batch.Quad(p.Centre - half, p.Centre + half, atlas.DiscUv0, atlas.DiscUv1, new Raylib_cs.Color(c.R8, c.G8, c.B8, ToByte(alpha)));
+
+        // The number, laid out as Raylib lays out text, centred on the badge.
+        var label = m.Label;
+        var size = p.Digits / atlas.DigitShare;
+        var spacing = size / 20f;
+        var k = size / atlas.BaseSize;
+        var width = 0f;
+        foreach (var ch in label)
+        {
+            width += atlas.GlyphFor(ch).Advance;
+        }
+
+        width = (width * k) + ((label.Length - 1) * spacing);
+        var origin = p.Centre - new Vector2((width - spacing) * 0.5f, size * 0.5f);
+        var t = m.TextColor;
+        var tint = new Raylib_cs.Color(t.R8, t.G8, t.B8, ToByte(t.A * alpha));
+        var pad = atlas.Padding * k;
+        var x = 0f;
+        foreach (var ch in label)
+        {
+            ref readonly var g = ref atlas.GlyphFor(ch);
+            var p0 = origin + new Vector2(x + (g.OffsetX * k) - pad, (g.OffsetY * k) - pad);
+            batch.Quad(p0, p0 + (g.Size * k), g.Uv0, g.Uv1, tint);
+            x += (g.Advance * k) + spacing;
+        }
+    }
+
+    private void AddHealthBar(Vector2 centre, float health, float alpha, float scale)
     {
         var w = 34f * scale;
         var h = 5f * scale;
-        var back = new Rectangle(centre.X - (w * 0.5f) - 1f, centre.Y - (h * 0.5f) - 1f, w + 2f, h + 2f);
-        Raylib.DrawRectangleRec(back, Fade(new Raylib_cs.Color(16, 16, 20, 220), alpha));
-        // Green to amber as health drops; never red, which is a side's colour.
-        var fill = health > 0.5f ? new Raylib_cs.Color(90, 230, 90, 255) : health > 0.25f ? new Raylib_cs.Color(240, 210, 60, 255) : new Raylib_cs.Color(250, 140, 40, 255);
-        Raylib.DrawRectangleRec(new Rectangle(back.X + 1f, back.Y + 1f, w * health, h), Fade(fill, alpha));
+        var back0 = new Vector2(centre.X - (w * 0.5f) - 1f, centre.Y - (h * 0.5f) - 1f);
+        var white = atlas.WhiteUv;
+        batch.Quad(back0, back0 + new Vector2(w + 2f, h + 2f), white, white, Fade(BarBack, alpha));
+        var fill0 = back0 + Vector2.One;
+        batch.Quad(fill0, fill0 + new Vector2(w * health, h), white, white, Fade(BarFill(health), alpha));
     }
 
-    private static Raylib_cs.Color Fade(Raylib_cs.Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));
+    /// <summary>Green to amber as health drops; never red, which is a side's colour.</summary>
+    private static Raylib_cs.Color BarFill(float health) =>
+        health > 0.5f ? new Raylib_cs.Color(90, 230, 90, 255) : health > 0.25f ? new Raylib_cs.Color(240, 210, 60, 255) : new Raylib_cs.Color(250, 140, 40, 255);
+
+    private static byte ToByte(float alpha) => (byte)Math.Clamp(alpha * 255f, 0f, 255f);
 }

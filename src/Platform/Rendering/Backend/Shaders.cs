@@ -33,13 +33,31 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Plain parts already in world space with their colour per corner (merged on the CPU).</summary>
+    public const string MergedLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        flat out vec4 fragTint;
+        void main()
+        {
+            fragWorld = vertexPosition;
+            fragTint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>The lit program's fragment stage; plain and unshadowed variants leave out the texture reads they do not need.</summary>
     public static string LitFragment(bool textured, bool shadowed) =>
         "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWED\n" : string.Empty) + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragWorld;
+        #ifdef TEXTURED
         in vec2 fragUV;
+        #endif
         flat in vec4 fragTint;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;

@@ -16,7 +16,10 @@ internal sealed class UiRenderPass : IRenderPass
 
     public void Draw(RenderContext context)
     {
+        var t = Hosting.FramePhases.Start();
         UiRenderer.Build(list, context.ScreenWidth, context.ScreenHeight);
+        Hosting.FramePhases.Stop("  ui: build", t);
+        t = Hosting.FramePhases.Start();
         fonts.Sync();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -56,8 +59,11 @@ internal sealed class UiRenderPass : IRenderPass
             Raylib.EndScissorMode();
         }
 
+        Hosting.FramePhases.Stop("  ui: replay", t);
+        t = Hosting.FramePhases.Start();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Hosting.FramePhases.Stop("  ui: draw", t);
     }
 
     public void Unload()

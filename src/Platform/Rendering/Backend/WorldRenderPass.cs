@@ -19,6 +19,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     private readonly GpuCache cache = new();
     private readonly ShadowCasterMerger merger = new();
+    private readonly OpaqueMerger opaqueMerger = new();
+    private readonly List<InstanceBatch> unmerged = new();
+    private static readonly Material PlainMaterial = new("merged", Color.White);
     private readonly Dictionary<(Mesh, Material, bool), InstanceBatch> staticBatches = new();
     private readonly Dictionary<(Mesh, Material), InstanceBatch> dynamicBatches = new();
     private readonly List<InstanceBatch> opaque = new();
@@ -27,14 +30,18 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private readonly List<Camera> cameras = new();
 
     /// <summary>Renderers per slice of the parallel collection, and the fewest worth splitting.</summary>
-    private const int CollectSlice = 1024;
-    private const int ParallelCollectFrom = 4 * CollectSlice;
+    private const int CollectSlice = 256;
+    private const int ParallelCollectFrom = 4096;
 
     private Matrix4x4[] prepared = Array.Empty<Matrix4x4>();
     private Vector4[] preparedSpheres = Array.Empty<Vector4>();
     private InstanceBatch?[] preparedBatches = Array.Empty<InstanceBatch?>();
 
     private readonly LitProgram[] programs = new LitProgram[4];
+
+    // Unshadowed and shadowed, for the parts merged on the CPU.
+    private readonly LitProgram[] mergedPrograms = new LitProgram[2];
+    private RlMaterial mergedMaterial;
     private Shader depth;
     private Shader sky;
     private RlMaterial litMaterial;
@@ -60,6 +67,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             programs[i] = new LitProgram(textured: (i & 1) != 0, shadowed: (i & 2) != 0, ShadowSlot);
         }
 
+        for (var i = 0; i < mergedPrograms.Length; i++)
+        {
+            mergedPrograms[i] = new LitProgram(textured: false, shadowed: i == 1, ShadowSlot, merged: true);
+        }
+
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depth, "instanceTransform");
@@ -71,6 +83,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = programs[0].Shader;
+        mergedMaterial = Raylib.LoadMaterialDefault();
+        mergedMaterial.Shader = mergedPrograms[0].Shader;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
@@ -87,12 +101,14 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         litMaterial.Maps[ShadowSlot].Texture = new Texture2D { Id = shadowsAvailable ? shadowDepth : Rlgl.GetTextureIdDefault(), Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        mergedMaterial.Maps[ShadowSlot].Texture = litMaterial.Maps[ShadowSlot].Texture;
     }
 
     public void Unload()
     {
         cache.Clear();
         merger.Unload();
+        opaqueMerger.Unload();
         staticBatches.Clear();
         dynamicBatches.Clear();
         if (shadowFbo != 0)
@@ -105,7 +121,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         // Materials own only their map arrays here; the shaders are unloaded on their own.
         Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(depthMaterial.Maps);
-        foreach (var p in programs)
+        Raylib.MemFree(mergedMaterial.Maps);
+        foreach (var p in programs.Concat(mergedPrograms))
         {
             p.Unload();
         }
@@ -206,6 +223,29 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         opaque.Sort(static (a, b) => a.MaxRadius.CompareTo(b.MaxRadius));
     }
 
+    /// <summary>
+    /// The renderer's batch when it is still the one it had (reads only, so any thread may ask); null
+    /// otherwise, with <paramref name="draws"/> telling whether it draws at all.
+    /// </summary>
+    private static InstanceBatch? CachedBatchOf(MeshRenderer r, bool lowDetail, out bool draws)
+    {
+        var mesh = r.Mesh;
+        if (lowDetail && mesh != null)
+        {
+            mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
+        }
+
+        var mat = r.Material;
+        draws = mesh != null && mat != null;
+        if (!draws)
+        {
+            return null;
+        }
+
+        var casts = r.CastShadows && mat!.CastShadows && !mat.Transparent && !mat.Additive;
+        return r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts ? cached : null;
+    }
+
     /// <summary>The batch of a renderer this frame, or null when it draws nothing.</summary>
     private InstanceBatch? BatchOf(MeshRenderer r, bool lowDetail)
     {
@@ -254,26 +294,45 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             preparedBatches = new InstanceBatch?[prepared.Length];
         }
 
+        // Renderers whose batch is the one they had last frame (nearly all) are done entirely on the
+        // workers; the rest find or make their batch here, one by one, since that may add a batch.
         var lowDetail = RenderSettings.LowDetail;
-        for (var i = 0; i < n; i++)
-        {
-            preparedBatches[i] = BatchOf(list[i], lowDetail);
-        }
-
         var slices = (n + CollectSlice - 1) / CollectSlice;
+        var missed = 0;
         Parallel.For(0, slices, s =>
         {
             var end = Math.Min(n, (s + 1) * CollectSlice);
+            var misses = 0;
             for (var i = s * CollectSlice; i < end; i++)
             {
-                var batch = preparedBatches[i];
+                var r = list[i];
+                var batch = CachedBatchOf(r, lowDetail, out var draws);
+                preparedBatches[i] = batch;
                 if (batch != null)
                 {
-                    var r = list[i];
                     InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
                 }
+                else if (draws)
+                {
+                    misses++;
+                }
+            }
+
+            if (misses > 0)
+            {
+                Interlocked.Add(ref missed, misses);
             }
         });
+
+        for (var i = 0; missed > 0 && i < n; i++)
+        {
+            if (preparedBatches[i] == null && BatchOf(list[i], lowDetail) is { } batch)
+            {
+                var r = list[i];
+                preparedBatches[i] = batch;
+                InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
+            }
+        }
 
         for (var i = 0; i < n; i++)
         {
@@ -395,7 +454,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         {
             shadowedFrame = shadows;
             var frameUniforms = FrameUniformsFor(cam, env, light, shadows, lightVP);
-            foreach (var p in programs)
+            foreach (var p in programs.Concat(mergedPrograms))
             {
                 p.SetFrame(frameUniforms);
             }
@@ -404,11 +463,41 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             InstanceBatch.FrustumPlanes(view * proj, planes);
             var cut = LodFor(cam);
             var o0 = Hosting.FramePhases.Start();
+            var merge = RenderSettings.FastPaths;
+            opaqueMerger.Begin();
+            unmerged.Clear();
             foreach (var b in opaque)
             {
                 var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
-                b.Cull(planes, low != null ? cut : null);
+                b.Cull(planes, low != null ? cut : cut with { Ratio = 0f });
+                if (merge && OpaqueMerger.Accepts(b.Material) && cache.TryGetShape(b.Mesh, out var positions, out var indices))
+                {
+                    opaqueMerger.Add(positions, indices, b.Visible, b.VisibleCount, b.Material.Color);
+                    if (low != null && b.DistantCount > 0 && cache.TryGetShape(low, out var lowPositions, out var lowIndices))
+                    {
+                        opaqueMerger.Add(lowPositions, lowIndices, b.Distant, b.DistantCount, b.Material.Color);
+                    }
+
+                    continue;
+                }
+
+                unmerged.Add(b);
+            }
+
+            // The merged parts first: the big surfaces drawn after them shade only what they leave uncovered.
+            if (merge)
+            {
+                var program = mergedPrograms[shadowedFrame ? 1 : 0];
+                program.SetMaterial(PlainMaterial);
+                mergedMaterial.Shader = program.Shader;
+                opaqueMerger.Draw(mergedMaterial, view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic);
+                RenderStats.DrawCalls += opaqueMerger.Draws;
+            }
+
+            foreach (var b in unmerged)
+            {
                 DrawBatch(b, culled: true);
+                var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
                 if (low != null)
                 {
                     DrawDistant(b, low);
@@ -465,7 +554,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     public const float LowDetailPixels = 9f;
 
     /// <summary>Parts whose bounds span fewer than this many pixels in radius are not drawn at all.</summary>
-    public const float TinyPixels = 1.5f;
+    public const float TinyPixels = 2.5f;
 
     private static InstanceBatch.LodCut LodFor(Camera cam)
     {

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace BattleSim.Platform.Rendering.Backend;
+
+/// <summary>
+/// Draws the plain opaque parts of a big scene as a few large meshes built on the CPU each frame: every
+/// visible part's corners moved to the world with its colour baked in, and only the triangles that face the
+/// camera kept. A software rasteriser does vertex work and triangle set-up on one thread and pays a fixed
+/// price per instance; here the transforms and the back-face test run on all cores, and it sees about half
+/// the triangles in a handful of draws.
+/// </summary>
+internal sealed unsafe class OpaqueMerger
+{
+    /// <summary>Vertices per chunk: small enough for many chunks to fill in parallel, within 16-bit indices.</summary>
+    internal const int ChunkVertices = 16384;
+
+    /// <summary>Index room per chunk: more than any part's indices per vertex need.</summary>
+    internal const int ChunkIndices = ChunkVertices * 8;
+
+    private readonly List<Part> parts = new();
+    private readonly List<Chunk> chunks = new();
+    private int used;
+
+    public int Draws { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    /// <summary>Whether a batch of this material can be merged: plain, lit, opaque, one-sided, unglowing.</summary>
+    public static bool Accepts(Material m) =>
+        m.MainTexture == null && !m.Unlit && !m.Transparent && !m.Additive && !m.DoubleSided
+        && m.Emission.R == 0f && m.Emission.G == 0f && m.Emission.B == 0f;
+
+    public void Begin()
+    {
+        parts.Clear();
+        used = 0;
+        Draws = 0;
+        Triangles = 0;
+    }
+
+    /// <summary>Adds <paramref name="count"/> instances (OpenGL layout, tint in the bottom row) of one welded shape.</summary>
+    public void Add(Vector3[] positions, ushort[] indices, Matrix4x4[] instances, int count, Color color)
+    {
+        if (count == 0 || positions.Length == 0 || positions.Length > ChunkVertices || indices.Length > ChunkIndices)
+        {
+            return;
+        }
+
+        var start = 0;
+        while (start < count)
+        {
+            var chunk = Current(positions.Length, indices.Length);
+            var room = Math.Min((ChunkVertices - chunk.PlannedVertices) / positions.Length, (ChunkIndices - chunk.PlannedIndices) / indices.Length);
+            var take = Math.Min(room, count - start);
+            parts.Add(new Part(positions, indices, instances, start, start + take, color, used - 1));
+            chunk.PlannedVertices += take * positions.Length;
+            chunk.PlannedIndices += take * indices.Length;
+            start += take;
+        }
+    }
+
+    /// <summary>
+    /// Builds every chunk (in parallel) for a camera at <paramref name="eye"/> (or looking along
+    /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>, then
+    /// uploads and draws them with <paramref name="material"/>.
+    /// </summary>
+    public void Draw(Raylib_cs.Material material, Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic)
+    {
+        Build(new Facing(eye, forward, orthographic, View3x3Determinant(view)));
+
+        // Every upload before any draw: a driver that queues draws then never waits on one in between.
+        for (var c = 0; c < used; c++)
+        {
+            if (chunks[c].IndexCount > 0)
+            {
+                chunks[c].Upload();
+            }
+        }
+
+        for (var c = 0; c < used; c++)
+        {
+            var chunk = chunks[c];
+            if (chunk.IndexCount == 0)
+            {
+                continue;
+            }
+
+            var draw = chunk.Gpu;
+            draw.VertexCount = chunk.VertexCount;
+            draw.TriangleCount = chunk.IndexCount / 3;
+            Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+            Draws++;
+            Triangles += chunk.IndexCount / 3;
+        }
+    }
+
+    /// <summary>Fills every chunk's vertices, colours and kept triangles, one chunk per task.</summary>
+    internal void Build(Facing facing)
+    {
+        var partList = parts;
+        if (used == 1)
+        {
+            Fill(chunks[0], 0, partList, facing);
+            return;
+        }
+
+        Parallel.For(0, used, c => Fill(chunks[c], c, partList, facing));
+    }
+
+    /// <summary>Chunks in use this frame, for checks: vertices, colours (RGBA bytes) and indices of each.</summary>
+    internal IEnumerable<(Vector3[] Vertices, uint[] Colors, ushort[] Indices, int VertexCount, int IndexCount)> Built =>
+        chunks.Take(used).Select(c => (c.Vertices, c.Colors, c.Indices, c.VertexCount, c.IndexCount));
+
+    public void Unload()
+    {
+        foreach (var c in chunks)
+        {
+            c.Unload();
+        }
+
+        chunks.Clear();
+        used = 0;
+    }
+
+    private Chunk Current(int vertices, int indices)
+    {
+        if (used > 0)
+        {
+            var last = chunks[used - 1];
+            if (last.PlannedVertices + vertices <= ChunkVertices && last.PlannedIndices + indices <= ChunkIndices)
+            {
+                return last;
+            }
+        }
+
+        if (used == chunks.Count)
+        {
+            chunks.Add(new Chunk());
+        }
+
+        var next = chunks[used++];
+        next.PlannedVertices = 0;
+        next.PlannedIndices = 0;
+        return next;
+    }
+
+    private static void Fill(Chunk chunk, int index, List<Part> parts, in Facing facing)
+    {
+        var verts = chunk.Vertices;
+        var colors = chunk.Colors;
+        var tris = chunk.Indices;
+        var v = 0;
+        var t = 0;
+        foreach (var part in parts)
+        {
+            if (part.Chunk != index)
+            {
+                continue;
+            }
+
+            var positions = part.Positions;
+            var meshIndices = part.Indices;
+            for (var i = part.Start; i < part.End; i++)
+            {
+                ref readonly var m = ref part.Instances[i];
+                var rgba = Pack(part.Color, m.M41, m.M42, m.M43, m.M44);
+                var first = v;
+                foreach (var p in positions)
+                {
+                    var w = new Vector3(
+                        (m.M11 * p.X) + (m.M12 * p.Y) + (m.M13 * p.Z) + m.M14,
+                        (m.M21 * p.X) + (m.M22 * p.Y) + (m.M23 * p.Z) + m.M24,
+                        (m.M31 * p.X) + (m.M32 * p.Y) + (m.M33 * p.Z) + m.M34);
+                    verts[v] = w;
+                    colors[v] = rgba;
+                    v++;
+                }
+
+                for (var k = 0; k + 2 < meshIndices.Length; k += 3)
+                {
+                    int a = meshIndices[k], b = meshIndices[k + 1], c = meshIndices[k + 2];
+                    if (facing.Front(verts[first + a], verts[first + b], verts[first + c]))
+                    {
+                        tris[t] = (ushort)(first + a);
+                        tris[t + 1] = (ushort)(first + b);
+                        tris[t + 2] = (ushort)(first + c);
+                        t += 3;
+                    }
+                }
+            }
+        }
+
+        chunk.VertexCount = v;
+        chunk.IndexCount = t;
+    }
+
+    private static uint Pack(Color material, float r, float g, float b, float a)
+    {
+        static uint Byte(float x) => (uint)Math.Clamp((int)((x * 255f) + 0.5f), 0, 255);
+        return Byte(material.R * r) | (Byte(material.G * g) << 8) | (Byte(material.B * b) << 16) | (Byte(material.A * a) << 24);
+    }
+
+    internal static float View3x3Determinant(in Matrix4x4 m) =>
+        (m.M11 * ((m.M22 * m.M33) - (m.M23 * m.M32)))
+        - (m.M12 * ((m.M21 * m.M33) - (m.M23 * m.M31)))
+        + (m.M13 * ((m.M21 * m.M32) - (m.M22 * m.M31)));
+
+    /// <summary>
+    /// Which world-space triangles (in OpenGL winding) the rasteriser would keep: front faces are
+    /// counter-clockwise on screen, which in the world means their normal points at the eye, turned over
+    /// when the view mirrors the world.
+    /// </summary>
+    internal readonly struct Facing
+    {
+        private readonly Vector3 eye;
+        private readonly Vector3 toViewer;
+        private readonly bool orthographic;
+        private readonly float sign;
+
+        public Facing(Vector3 eye, Vector3 forward, bool orthographic, float mirror)
+        {
+            this.eye = eye;
+            toViewer = -forward;
+            this.orthographic = orthographic;
+            sign = mirror < 0f ? -1f : 1f;
+        }
+
+        public bool Front(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            var d = Vector3.Dot(n, orthographic ? toViewer : eye - a);
+            return d * sign > 0f;
+        }
+    }
+
+    private readonly record struct Part(Vector3[] Positions, ushort[] Indices, Matrix4x4[] Instances, int Start, int End, Color Color, int Chunk);
+
+    private sealed class Chunk
+    {
+        public readonly Vector3[] Vertices = new Vector3[ChunkVertices];
+        public readonly uint[] Colors = new uint[ChunkVertices];
+        public readonly ushort[] Indices = new ushort[ChunkIndices];
+        public int PlannedVertices;
+        public int PlannedIndices;
+        public int VertexCount;
+        public int IndexCount;
+        private RlMesh gpu;
+        private bool loaded;
+
+        public RlMesh Gpu => gpu;
+
+        public void Upload()
+        {
+            if (!loaded)
+            {
+                gpu = new RlMesh
+                {
+                    VertexCount = ChunkVertices,
+                    TriangleCount = ChunkIndices / 3,
+                    Vertices = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float))),
+                    Colors = (byte*)Raylib.MemAlloc((uint)(ChunkVertices * 4)),
+                    Indices = (ushort*)Raylib.MemAlloc((uint)(ChunkIndices * sizeof(ushort))),
+                };
+                Raylib.UploadMesh(ref gpu, true);
+                loaded = true;
+            }
+
+            fixed (Vector3* pv = Vertices)
+            fixed (uint* pc = Colors)
+            fixed (ushort* pi = Indices)
+            {
+                Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexVertices, pv, VertexCount * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexColors, pc, VertexCount * 4, 0);
+                Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexIndices, pi, IndexCount * sizeof(ushort), 0);
+            }
+        }
+
+        public void Unload()
+        {
+            if (loaded)
+            {
+                Raylib.UnloadMesh(gpu);
+                loaded = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using BattleSim.Platform.Hosting;
+using BattleSim.Platform.Objects;
+using BattleSim.Platform.Rendering;
+using BattleSim.Platform.Rendering.Backend;
+
+namespace BattleSim.Platform.Tests.Rendering;
+
+public class OpaqueMergerTests
+{
+    private static Camera MakeCamera(Vector3 position, Vector3 lookAt, bool orthographic)
+    {
+        var go = new GameObject("Cam");
+        go.Transform.Position = position;
+        go.Transform.Forward = Vector3.Normalize(lookAt - position);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = orthographic;
+        cam.FieldOfView = 60f;
+        cam.OrthographicSize = 6f;
+        return cam;
+    }
+
+    private static OpaqueMerger.Facing FacingOf(Camera cam) =>
+        new(cam.Transform.Position, cam.Transform.Forward, cam.Orthographic, OpaqueMerger.View3x3Determinant(cam.GpuViewMatrix));
+
+    /// <summary>What the rasteriser keeps: counter-clockwise after projection (OpenGL's front faces).</summary>
+    private static bool CounterClockwiseOnScreen(Camera cam, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var vp = cam.GpuViewMatrix * cam.GpuProjectionMatrix;
+        Vector2 Ndc(Vector3 p)
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1f), vp);
+            return new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        }
+
+        var (pa, pb, pc) = (Ndc(a), Ndc(b), Ndc(c));
+        return ((pb.X - pa.X) * (pc.Y - pa.Y)) - ((pb.Y - pa.Y) * (pc.X - pa.X)) > 0f;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keeps_exactly_the_triangles_the_rasteriser_would_draw(bool orthographic)
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(7);
+        Vector3 Near(float spread) => new((random.NextSingle() - 0.5f) * spread, (random.NextSingle() - 0.5f) * spread, (random.NextSingle() - 0.5f) * spread);
+        var disagreements = 0;
+        var kept = 0;
+        for (var view = 0; view < 8; view++)
+        {
+            var cam = MakeCamera(new Vector3(0f, 12f, -20f) + Near(20f), Near(4f), orthographic);
+            var facing = FacingOf(cam);
+            for (var i = 0; i < 200; i++)
+            {
+                var centre = Near(6f);
+                var (a, b, c) = (centre + Near(1.5f), centre + Near(1.5f), centre + Near(1.5f));
+                var front = facing.Front(a, b, c);
+                kept += front ? 1 : 0;
+                disagreements += front == CounterClockwiseOnScreen(cam, a, b, c) ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, disagreements);
+        Assert.InRange(kept, 600, 1000); // about half face the camera
+    }
+
+    [Fact]
+    public void Splits_many_parts_into_chunks_with_colours_baked_and_back_faces_dropped()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(-40f, 60f, -80f), new Vector3(50f, 0f, 25f), orthographic: false);
+        var (welded, _, indices) = GpuCache.Weld(PrimitiveMeshes.Box, ignoreUv: true);
+        var positions = welded.ToArray();
+        var glIndices = GpuCache.ToGlWinding(indices);
+
+        // More boxes than one chunk holds, in two materials.
+        const int count = 5000;
+        var instances = new Matrix4x4[count];
+        for (var i = 0; i < count; i++)
+        {
+            var world = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(i % 100, 0f, i / 100);
+            InstanceBatch.Prepare(world, new Color(0.5f, 1f, 1f, 1f), Vector3.Zero, 1f, out instances[i], out _);
+        }
+
+        var merger = new OpaqueMerger();
+        merger.Begin();
+        merger.Add(positions, glIndices, instances, 3000, new Color(1f, 0f, 0f, 1f));
+        merger.Add(positions, glIndices, instances[3000..], count - 3000, new Color(0f, 0f, 1f, 1f));
+        merger.Build(FacingOf(cam));
+
+        var chunks = merger.Built.ToList();
+        Assert.True(chunks.Count >= 3, $"{chunks.Count} chunks");
+        Assert.Equal(count * positions.Length, chunks.Sum(c => c.VertexCount));
+        var colours = new HashSet<uint>();
+        foreach (var (vertices, colors, idx, vertexCount, indexCount) in chunks)
+        {
+            Assert.InRange(vertexCount, 1, OpaqueMerger.ChunkVertices);
+            Assert.True(idx.Take(indexCount).All(k => k < vertexCount));
+            colours.UnionWith(colors.Take(vertexCount));
+            for (var k = 0; k < indexCount; k += 3)
+            {
+                Assert.True(CounterClockwiseOnScreen(cam, vertices[idx[k]], vertices[idx[k + 1]], vertices[idx[k + 2]]));
+            }
+        }
+
+        // Seen from outside all their face planes, every box shows three faces: six of its twelve triangles.
+        Assert.Equal(count * 6 * 3, chunks.Sum(c => c.IndexCount));
+
+        // Material colour times tint: half red, and blue, both opaque.
+        Assert.Equal(new HashSet<uint> { 128u | (255u << 24), (255u << 16) | (255u << 24) }, colours);
+    }
+}
