@@ -114,7 +114,7 @@ public static class RenderBattleBench
             RenderPasses.Unregister(timer);
         }
 
-        Console.WriteLine($"render-battle: {timer.DrawCalls} draw calls, {timer.Instances} instances drawn, {timer.Alive} units alive");
+        Console.WriteLine($"render-battle: {timer.DrawCalls} draw calls, {timer.Instances} instances drawn, {timer.Triangles} merged triangles, {timer.Alive} units alive");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"measured-fps: {timer.Fps}"));
         return 0;
     }
@@ -168,6 +168,7 @@ public static class RenderBattleBench
         public double Fps { get; private set; }
         public int DrawCalls { get; private set; }
         public int Instances { get; private set; }
+        public int Triangles { get; private set; }
         public int Alive { get; private set; }
 
         public void Draw(RenderContext context)
@@ -192,6 +193,7 @@ public static class RenderBattleBench
                 Fps = frames / clock.Elapsed.TotalSeconds;
                 DrawCalls = RenderStats.DrawCalls;
                 Instances = RenderStats.Instances;
+                Triangles = RenderStats.MergedTriangles;
                 Alive = Game.battle.NPCManager.Instance is { } m ? m.TeamACount + m.TeamBCount : 0;
                 Application.Quit();
             }

@@ -26,7 +26,7 @@ public static partial class Bodies
         foreach (var leg in new[] { legL, legR })
         {
             Piece(leg, "Leg", box, type.Robe ? team : Look.Leather, new Vector3(0f, -0.44f, 0f), new Vector3(0.2f, 0.86f, 0.22f));
-            Piece(leg, "Boot", box, Look.Leather, new Vector3(0f, -0.84f, 0.05f), new Vector3(0.22f, 0.14f, 0.32f));
+            Detail(Piece(leg, "Boot", box, Look.Leather, new Vector3(0f, -0.84f, 0.05f), new Vector3(0.22f, 0.14f, 0.32f)));
         }
 
         if (!legs)
@@ -47,13 +47,13 @@ public static partial class Bodies
         effectPoint.Transform.LocalPosition = new Vector3(0f, 0.35f, 0.2f);
         var head = Pivot(body, "Head", new Vector3(0f, 1.48f, 0f));
         Piece(head, "Face", Shape.Sphere, type.Skin, new Vector3(0f, 0.17f, 0f), new Vector3(0.32f, 0.34f, 0.32f));
-        Piece(head, "Hair", Shape.Sphere, Look.Hair, new Vector3(0f, 0.24f, -0.03f), new Vector3(0.33f, 0.22f, 0.32f));
+        Detail(Piece(head, "Hair", Shape.Sphere, Look.Hair, new Vector3(0f, 0.24f, -0.03f), new Vector3(0.33f, 0.22f, 0.32f)));
         var armL = Pivot(body, "ArmL", new Vector3(-0.37f, 1.42f, 0f));
         var armR = Pivot(body, "ArmR", new Vector3(0.37f, 1.42f, 0f));
         foreach (var arm in new[] { armL, armR })
         {
             Piece(arm, "Sleeve", box, team, new Vector3(0f, -0.16f, 0f), new Vector3(0.17f, 0.34f, 0.17f));
-            Piece(arm, "Hand", box, type.Skin, new Vector3(0f, -0.46f, 0f), new Vector3(0.14f, 0.3f, 0.14f));
+            Detail(Piece(arm, "Hand", box, type.Skin, new Vector3(0f, -0.46f, 0f), new Vector3(0.14f, 0.3f, 0.14f)));
         }
 
         (b.Torso, b.Head, b.ArmL, b.ArmR, b.WeaponMount, b.EffectPoint) = (torso, head, armL, armR, armR, effectPoint);
@@ -71,26 +71,26 @@ public static partial class Bodies
 
         // 1: leather cap, belt and shoulder guard.
         Piece(b.Level(head, 1), "Cap", sphere, Look.Leather, new Vector3(0f, 0.27f, 0f), new Vector3(0.36f, 0.2f, 0.36f));
-        Piece(b.Level(torso, 1), "Belt", box, Look.Leather, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.1f, 0.36f));
-        Piece(b.Level(armL, 1), "Guard", box, Look.Leather, new Vector3(0f, -0.05f, 0f), new Vector3(0.22f, 0.16f, 0.22f));
+        Detail(Piece(b.Level(torso, 1), "Belt", box, Look.Leather, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.1f, 0.36f)));
+        Detail(Piece(b.Level(armL, 1), "Guard", box, Look.Leather, new Vector3(0f, -0.05f, 0f), new Vector3(0.22f, 0.16f, 0.22f)));
 
         // 2: steel helmet and breastplate.
         var l2h = b.Level(head, 2);
         Piece(l2h, "Helmet", sphere, Look.Steel, new Vector3(0f, 0.25f, 0f), new Vector3(0.38f, 0.28f, 0.38f));
-        Piece(l2h, "Nasal", box, Look.Steel, new Vector3(0f, 0.16f, 0.16f), new Vector3(0.04f, 0.14f, 0.04f));
+        Detail(Piece(l2h, "Nasal", box, Look.Steel, new Vector3(0f, 0.16f, 0.16f), new Vector3(0.04f, 0.14f, 0.04f)));
         var l2t = b.Level(torso, 2);
         Piece(l2t, "Plate", box, Look.Steel, new Vector3(0f, 0.33f, 0.02f), new Vector3(0.6f, 0.5f, 0.36f));
-        Piece(l2t, "Belt", box, Look.Leather, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.1f, 0.36f));
+        Detail(Piece(l2t, "Belt", box, Look.Leather, new Vector3(0f, 0.04f, 0f), new Vector3(0.6f, 0.1f, 0.36f)));
 
         // 3: full plate with gold trim, pauldrons and a crest in the team's colour.
         var l3h = b.Level(head, 3);
         Piece(l3h, "Helmet", sphere, Look.DarkSteel, new Vector3(0f, 0.24f, 0f), new Vector3(0.4f, 0.32f, 0.4f));
-        Piece(l3h, "Visor", box, Look.Gold, new Vector3(0f, 0.19f, 0.17f), new Vector3(0.3f, 0.05f, 0.05f));
+        Detail(Piece(l3h, "Visor", box, Look.Gold, new Vector3(0f, 0.19f, 0.17f), new Vector3(0.3f, 0.05f, 0.05f)));
         Piece(l3h, "Crest", box, Look.Team, new Vector3(0f, 0.46f, -0.02f), new Vector3(0.06f, 0.18f, 0.34f));
         var l3t = b.Level(torso, 3);
         Piece(l3t, "Plate", box, Look.DarkSteel, new Vector3(0f, 0.33f, 0.02f), new Vector3(0.62f, 0.54f, 0.38f));
-        Piece(l3t, "Trim", box, Look.Gold, new Vector3(0f, 0.08f, 0.02f), new Vector3(0.64f, 0.08f, 0.4f));
-        Piece(l3t, "Emblem", sphere, Look.Gold, new Vector3(0f, 0.38f, 0.2f), new Vector3(0.14f, 0.14f, 0.05f));
+        Detail(Piece(l3t, "Trim", box, Look.Gold, new Vector3(0f, 0.08f, 0.02f), new Vector3(0.64f, 0.08f, 0.4f)));
+        Detail(Piece(l3t, "Emblem", sphere, Look.Gold, new Vector3(0f, 0.38f, 0.2f), new Vector3(0.14f, 0.14f, 0.05f)));
         foreach (var arm in new[] { armL, armR })
         {
             Piece(b.Level(arm, 3), "Pauldron", sphere, Look.DarkSteel, new Vector3(0f, 0f, 0f), new Vector3(0.3f, 0.22f, 0.3f));

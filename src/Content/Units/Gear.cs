@@ -26,15 +26,15 @@ public static partial class Gear
     public static void Sword(UnitBuild b)
     {
         var w = Mount(b);
-        Piece(w, "Hilt", Shape.Box, Look.Leather, new Vector3(0f, 0f, 0f), new Vector3(0.06f, 0.18f, 0.06f));
-        Piece(w, "Guard", Shape.Box, Look.DarkSteel, new Vector3(0f, -0.1f, 0f), new Vector3(0.26f, 0.04f, 0.06f));
+        Detail(Piece(w, "Hilt", Shape.Box, Look.Leather, new Vector3(0f, 0f, 0f), new Vector3(0.06f, 0.18f, 0.06f)));
+        Detail(Piece(w, "Guard", Shape.Box, Look.DarkSteel, new Vector3(0f, -0.1f, 0f), new Vector3(0.26f, 0.04f, 0.06f)));
         for (var n = 0; n < 4; n++)
         {
             var blade = b.Level(w, n);
             Piece(blade, "Blade", Shape.Box, n < 2 ? Look.DarkSteel : Look.Steel, new Vector3(0f, -0.62f - (0.03f * n), 0f), new Vector3(0.09f + (0.01f * n), 1f + (0.06f * n), 0.03f));
             if (n == 3)
             {
-                Piece(blade, "Gilding", Shape.Box, Look.Gold, new Vector3(0f, -0.1f, 0f), new Vector3(0.3f, 0.05f, 0.07f));
+                Detail(Piece(blade, "Gilding", Shape.Box, Look.Gold, new Vector3(0f, -0.1f, 0f), new Vector3(0.3f, 0.05f, 0.07f)));
             }
         }
 
@@ -66,7 +66,7 @@ public static partial class Gear
             for (var k = 0; k < n + 1; k++)
             {
                 var a = k * MathF.Tau / (n + 1);
-                Piece(studs, "Stud", Shape.Cone, n == 3 ? Look.Gold : Look.Steel, new Vector3(0.17f * MathF.Cos(a), -1.45f, 0.17f * MathF.Sin(a)), new Vector3(0.08f, 0.12f, 0.08f), Rotations.Euler(0f, -a * Rotations.Rad2Deg, -90f));
+                Detail(Piece(studs, "Stud", Shape.Cone, n == 3 ? Look.Gold : Look.Steel, new Vector3(0.17f * MathF.Cos(a), -1.45f, 0.17f * MathF.Sin(a)), new Vector3(0.08f, 0.12f, 0.08f), Rotations.Euler(0f, -a * Rotations.Rad2Deg, -90f)));
             }
         }
 
@@ -89,7 +89,7 @@ public static partial class Gear
         {
             var s = b.Level(b.ArmL!, n);
             Piece(s, "Shield", Shape.Cylinder, Look.Team, new Vector3(-0.1f, -0.4f, 0.08f), new Vector3(shields[n].Item1, 0.03f, shields[n].Item1), Rotations.Euler(0f, 0f, 90f));
-            Piece(s, "Boss", Shape.Sphere, shields[n].Item2, new Vector3(-0.14f, -0.4f, 0.08f), new Vector3(0.1f, 0.1f, 0.1f));
+            Detail(Piece(s, "Boss", Shape.Sphere, shields[n].Item2, new Vector3(-0.14f, -0.4f, 0.08f), new Vector3(0.1f, 0.1f, 0.1f)));
         }
     }
 

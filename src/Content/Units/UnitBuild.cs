@@ -76,6 +76,17 @@ public sealed class UnitBuild
         return go.Transform;
     }
 
+    /// <summary>Marks a small part that reads only up close; far away the renderer leaves it out.</summary>
+    public static GameObject Detail(GameObject part)
+    {
+        if (part.GetComponent<MeshRenderer>() is { } r)
+        {
+            r.Detail = true;
+        }
+
+        return part;
+    }
+
     /// <summary>A primitive part of the given size and look.</summary>
     public static GameObject Piece(Transform parent, string name, Shape shape, Look look, Vector3 at, Vector3 size, Quaternion? rotation = null)
     {

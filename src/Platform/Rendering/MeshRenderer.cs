@@ -24,6 +24,12 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// A small part that only reads up close (a hand, a buckle, a strand of hair): the renderer leaves it out
+    /// once it spans a few pixels, long before other parts. Drawing only; nothing else looks at it.
+    /// </summary>
+    public bool Detail { get; set; }
+
     /// <summary>True when this renderer draws this frame.</summary>
     public bool IsVisible => IsActiveAndEnabled && Mesh != null && Material != null;
 

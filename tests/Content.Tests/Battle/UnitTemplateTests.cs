@@ -79,6 +79,10 @@ public class UnitTemplateTests
         Assert.Equal($"{name}_{team}", chest.Material!.Name);
         var face = unit.Transform.FindDeep("Face")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.EndsWith("_Edit", face.Material!.Name);
+        // Far away only small details drop out: whatever wears the team's colours still draws.
+        var parts = unit.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.Contains(parts, r => r.Detail);
+        Assert.DoesNotContain(parts, r => r.Detail && r.Material!.Name == $"{name}_{team}");
         Assert.Equal(level, unit.GetComponent<OverheadMarker>()!.Number);
         Assert.NotNull(unit.Transform.Find("SFX_Idle"));
     }

@@ -146,6 +146,17 @@ public class EffectTests
         Assert.NotNull(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Sphere));
         Assert.True(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Sphere)!.TriangleCount < PrimitiveMeshes.Sphere.TriangleCount);
         Assert.Null(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Box));
+
+        // A detail part is left out where an ordinary part of its size still draws; without a detail cut both draw.
+        var cut = new InstanceBatch.LodCut(Vector3.Zero, 0f, false, TinyRatio: 0.001f, DetailRatio: 0.01f);
+        foreach (var (detail, ratio, kept) in new[] { (false, 0.01f, 2), (true, 0.01f, 1), (true, 0f, 2) })
+        {
+            var parts = new InstanceBatch(PrimitiveMeshes.Box, Red, true, detail);
+            parts.Add(Matrix4x4.CreateTranslation(0f, 0f, 20f), Color.White);  // radius 0.87 at 20: 0.043
+            parts.Add(Matrix4x4.CreateTranslation(0f, 0f, 95f), Color.White);  // at 95: 0.009, under the detail cut only
+            parts.Cull(planes, cut with { DetailRatio = ratio });
+            Assert.Equal(kept, parts.VisibleCount);
+        }
     }
 
     [Fact]

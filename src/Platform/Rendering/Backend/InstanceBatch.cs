@@ -16,11 +16,12 @@ internal sealed class InstanceBatch
     private Matrix4x4[] visible = new Matrix4x4[16];
     private Matrix4x4[] distant = new Matrix4x4[16];
 
-    public InstanceBatch(Mesh mesh, Material material, bool castsShadows)
+    public InstanceBatch(Mesh mesh, Material material, bool castsShadows, bool detail = false)
     {
         Mesh = mesh;
         Material = material;
         CastsShadows = castsShadows;
+        Detail = detail;
         boundsCenter = mesh.BoundsCenter;
         boundsRadius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length();
     }
@@ -28,6 +29,9 @@ internal sealed class InstanceBatch
     public Mesh Mesh { get; }
     public Material Material { get; }
     public bool CastsShadows { get; }
+
+    /// <summary>Small details (<see cref="MeshRenderer.Detail"/>): left out sooner than other parts.</summary>
+    public bool Detail { get; }
     public Matrix4x4[] Data => data;
     public int Count { get; private set; }
 
@@ -91,6 +95,7 @@ internal sealed class InstanceBatch
         var n = 0;
         var far = 0;
         var cut = lod.GetValueOrDefault();
+        var tiny = Detail ? MathF.Max(cut.TinyRatio, cut.DetailRatio) : cut.TinyRatio;
         for (var i = 0; i < Count; i++)
         {
             var s = spheres[i];
@@ -110,7 +115,7 @@ internal sealed class InstanceBatch
                 continue;
             }
 
-            if (lod.HasValue && cut.TinyRatio > 0f && IsBelow(cut, cut.TinyRatio, p, s.W))
+            if (lod.HasValue && tiny > 0f && IsBelow(cut, tiny, p, s.W))
             {
                 // A few pixels across: a hand or a buckle in a far crowd is not worth its triangles.
                 continue;
@@ -145,9 +150,10 @@ internal sealed class InstanceBatch
 
     /// <summary>
     /// Where low detail starts: radius / distance below <see cref="Ratio"/> (perspective), or radius below
-    /// it in world units (orthographic); below <see cref="TinyRatio"/> (when above zero) a part is left out.
+    /// it in world units (orthographic); below <see cref="TinyRatio"/> (when above zero) a part is left out,
+    /// and a detail part already below <see cref="DetailRatio"/>.
     /// </summary>
-    internal readonly record struct LodCut(Vector3 Eye, float Ratio, bool Orthographic, float TinyRatio = 0f);
+    internal readonly record struct LodCut(Vector3 Eye, float Ratio, bool Orthographic, float TinyRatio = 0f, float DetailRatio = 0f);
 
     /// <summary>Adds an instance whose GPU matrix (tint included) and bounding sphere were made by <see cref="Prepare"/>.</summary>
     public void AddPrepared(in Matrix4x4 gpu, in Vector4 sphere)

@@ -5,6 +5,9 @@ public static class RenderStats
 {
     public static int DrawCalls { get; internal set; }
     public static int Instances { get; internal set; }
+
+    /// <summary>Triangles of the parts drawn merged (those facing the camera).</summary>
+    public static int MergedTriangles { get; internal set; }
     public static int ShadowDrawCalls { get; internal set; }
     public static bool ShadowsDrawn { get; internal set; }
     public static int FramesDrawn { get; internal set; }
@@ -13,6 +16,7 @@ public static class RenderStats
     {
         DrawCalls = 0;
         Instances = 0;
+        MergedTriangles = 0;
         ShadowDrawCalls = 0;
         ShadowsDrawn = false;
         FramesDrawn++;

@@ -22,7 +22,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private readonly OpaqueMerger opaqueMerger = new();
     private readonly List<InstanceBatch> unmerged = new();
     private static readonly Material PlainMaterial = new("merged", Color.White);
-    private readonly Dictionary<(Mesh, Material, bool), InstanceBatch> staticBatches = new();
+    private readonly Dictionary<(Mesh, Material, bool, bool), InstanceBatch> staticBatches = new();
     private readonly Dictionary<(Mesh, Material), InstanceBatch> dynamicBatches = new();
     private readonly List<InstanceBatch> opaque = new();
     private readonly List<InstanceBatch> transparent = new();
@@ -243,7 +243,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         var casts = r.CastShadows && mat!.CastShadows && !mat.Transparent && !mat.Additive;
-        return r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts ? cached : null;
+        return r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts && cached.Detail == r.Detail ? cached : null;
     }
 
     /// <summary>The batch of a renderer this frame, or null when it draws nothing.</summary>
@@ -262,15 +262,16 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         var casts = r.CastShadows && mat.CastShadows && !mat.Transparent && !mat.Additive;
-        if (r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts)
+        var detail = r.Detail;
+        if (r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts && cached.Detail == detail)
         {
             return cached;
         }
 
-        var key = (mesh, mat, casts);
+        var key = (mesh, mat, casts, detail);
         if (!staticBatches.TryGetValue(key, out var batch))
         {
-            batch = new InstanceBatch(mesh, mat, casts);
+            batch = new InstanceBatch(mesh, mat, casts, detail);
             staticBatches[key] = batch;
         }
 
@@ -347,37 +348,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var mesh = r.Mesh;
-            if (lowDetail && mesh != null)
-            {
-                mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
-            }
-
-            var mat = r.Material;
-            if (mesh == null || mat == null)
-            {
-                continue;
-            }
-
-            var casts = r.CastShadows && mat.CastShadows && !mat.Transparent && !mat.Additive;
-            InstanceBatch? batch;
-            if (r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts)
-            {
-                batch = cached;
-            }
-            else
-            {
-                var key = (mesh, mat, casts);
-                if (!staticBatches.TryGetValue(key, out batch))
-                {
-                    batch = new InstanceBatch(mesh, mat, casts);
-                    staticBatches[key] = batch;
-                }
-
-                r.BatchCache = batch;
-            }
-
-            batch.Add(r.Transform.LocalToWorldMatrix, r.Tint);
+            BatchOf(r, lowDetail)?.Add(r.Transform.LocalToWorldMatrix, r.Tint);
         }
     }
 
@@ -400,6 +371,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         // Both sides of every caster: double-sided parts shadow too, and back faces keep acne off lit fronts.
         Rlgl.DisableBackfaceCulling();
         merger.Begin();
+        // Parts too small to see from the camera cast no shadow worth drawing either.
+        var shadowCut = LodFor(cam) with { Ratio = 0f };
         foreach (var b in opaque)
         {
             // Shadows are soft at the map's resolution: coarse stand-ins cast the same shapes for less.
@@ -408,7 +381,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 continue;
             }
 
-            b.Cull(planes);
+            b.Cull(planes, shadowCut);
             var visible = b.Visible;
             for (var i = 0; i < b.VisibleCount; i++)
             {
@@ -492,6 +465,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 mergedMaterial.Shader = program.Shader;
                 opaqueMerger.Draw(mergedMaterial, view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic);
                 RenderStats.DrawCalls += opaqueMerger.Draws;
+                RenderStats.MergedTriangles += opaqueMerger.Triangles;
             }
 
             foreach (var b in unmerged)
@@ -562,6 +536,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     /// <summary>Parts whose bounds span fewer than this many pixels in radius are not drawn at all.</summary>
     public const float TinyPixels = 2.5f;
 
+    /// <summary>Detail parts (<see cref="MeshRenderer.Detail"/>) whose bounds span fewer than this many pixels in radius are not drawn.</summary>
+    public const float DetailPixels = 5f;
+
     private static InstanceBatch.LodCut LodFor(Camera cam)
     {
         var halfHeightPixels = MathF.Max(1f, cam.PixelHeight * 0.5f);
@@ -572,7 +549,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         var tan = MathF.Tan(cam.FieldOfView * Objects.Rotations.Deg2Rad * 0.5f);
         var tiny = RenderSettings.FastPaths ? TinyPixels * tan / halfHeightPixels : 0f;
-        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false, tiny);
+        var detail = RenderSettings.FastPaths ? DetailPixels * tan / halfHeightPixels : 0f;
+        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false, tiny, detail);
     }
 
     private static LitProgram.FrameUniforms FrameUniformsFor(Camera cam, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)
