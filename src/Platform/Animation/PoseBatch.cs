@@ -34,12 +34,21 @@ internal sealed class PoseBatch
     /// <summary>Batches written on the threads so far.</summary>
     internal int TogetherRuns { get; private set; }
 
+    /// <summary>
+    /// Whether the next update list will hand out poses: a physics step that ends with the workers awake
+    /// then leaves them so (<see cref="AdoptAwakeWorkers"/>) rather than put them to sleep and wake them again.
+    /// </summary>
+    public bool WillUseWorkers => Physics.Physics.FastPaths && Physics.Physics.MultiThreaded && heldLastList >= ParallelFrom;
+
+    /// <summary>The workers are awake and this batch puts them to sleep when its list ends.</summary>
+    public void AdoptAwakeWorkers() => woken = true;
+
     /// <summary>Holds poses back from now on when the quick paths and physics threads are on.</summary>
     public void Begin()
     {
         Open = Physics.Physics.FastPaths && Physics.Physics.MultiThreaded;
         heldThisList = 0;
-        if (Open && heldLastList >= ParallelFrom)
+        if (Open && !woken && heldLastList >= ParallelFrom)
         {
             // Workers woken now are awake by the time the first poses are handed out; a small scene
             // leaves them asleep rather than have them spin against the frame.

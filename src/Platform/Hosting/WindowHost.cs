@@ -233,12 +233,12 @@ public static class WindowHost
 
         protected internal override void Render()
         {
+            // Show the last frame's picture (and take the window's events, a resize too) just before drawing the next.
+            Present();
             context.ScreenWidth = Raylib.GetScreenWidth();
             context.ScreenHeight = Raylib.GetScreenHeight();
             context.Scene = Runtime.ActiveScene;
             context.FrameCount = Runtime.Clock.FrameCount;
-            // Show the last frame's picture (and read the input that came meanwhile) just before drawing the next.
-            Present();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
             foreach (var pass in RenderPasses.All.ToArray())

@@ -21,6 +21,8 @@ public sealed class Transform
     private int builtLocal = -1;
     private int builtParentWorld;
     private int worldVersion;
+    private Matrix4x4 worldToLocal;
+    private int invertedWorld = -1;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -118,8 +120,15 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            // Kept with the world it inverts: every body under a still parent moves through it each step.
+            Refresh();
+            if (invertedWorld != worldVersion)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                invertedWorld = worldVersion;
+            }
+
+            return worldToLocal;
         }
     }
 
@@ -342,6 +351,9 @@ public sealed class Transform
     }
 
     private void MarkDirty() => localVersion++;
+
+    /// <summary>Brings the cached world values (and their inverse) up to date, so other threads may then read this transform at once.</summary>
+    internal void PrepareForReaders() => _ = WorldToLocalMatrix;
 
     private bool Fresh()
     {

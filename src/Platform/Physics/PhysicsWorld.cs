@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : SceneSystem
     /// </summary>
     internal static int ThreadedFromBodies { get; set; } = 1500;
 
+    /// <summary>Bodies from which the workers, still awake after a threaded step, share out the write-back.</summary>
+    private const int ParallelWritesFrom = 256;
+
     private readonly List<Rigidbody> bodies = new();
     private readonly CrowdSeparation crowd = new();
     private readonly List<Collider> attached = new();
@@ -48,6 +51,9 @@ public sealed class PhysicsWorld : SceneSystem
     private Dictionary<(long, long), TriggerPair> triggerPairs = new();
     private Dictionary<(long, long), TriggerPair> nextTriggerPairs = new();
     private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> writeBatch;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> checkColliders;
+    private bool[] colliderBusy = Array.Empty<bool>();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private PhysicsSettings settings = null!;
@@ -68,6 +74,8 @@ public sealed class PhysicsWorld : SceneSystem
     public PhysicsWorld()
     {
         onBeginCollide = OnBeginCollide;
+        writeBatch = WriteBatch;
+        checkColliders = CheckColliders;
         rayPre = RayPre;
         rayPost = static r => r.Normal != JVector.Zero;
     }
@@ -135,7 +143,15 @@ public sealed class PhysicsWorld : SceneSystem
         crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
         layerFilter.QuickTriggers = crowdWorld;
         var t0 = FramePhases.Start();
-        SyncFromScene();
+
+        // A step big enough for the workers wakes them now: the scene's changes are brought in with their help.
+        var awake = settings.MultiThreaded && Physics.FastPaths && bodies.Count >= ThreadedFromBodies;
+        if (awake)
+        {
+            Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        }
+
+        SyncFromScene(awake);
         FramePhases.Stop("  physics: sync", t0);
         t0 = FramePhases.Start();
 
@@ -180,11 +196,6 @@ public sealed class PhysicsWorld : SceneSystem
         t0 = FramePhases.Start();
         var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
         world.Step(dt, threaded);
-        if (threaded && Physics.FastPaths)
-        {
-            // Idle workers would spin until the next step, against the frame loop and other processes.
-            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-        }
 
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
@@ -192,7 +203,22 @@ public sealed class PhysicsWorld : SceneSystem
         AddCrowdBegins();
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
-        WriteBack();
+        WriteBack(threaded && Physics.FastPaths);
+        if ((threaded && Physics.FastPaths) || awake)
+        {
+            // Idle workers would spin until the next step, against the frame loop and other processes;
+            // when the animators will hand out their poses soon, they stay awake for that instead.
+            var poses = Runtime.Current.Poses;
+            if (poses.WillUseWorkers)
+            {
+                poses.AdoptAwakeWorkers();
+            }
+            else
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
+        }
+
         FramePhases.Stop("  physics: write back", t0);
         t0 = FramePhases.Start();
         UpdateTriggers();
@@ -205,7 +231,9 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>Brings pending attachments, teleports and layer changes into the world; queries call it too.</summary>
-    internal void SyncFromScene()
+    internal void SyncFromScene() => SyncFromScene(workersAwake: false);
+
+    private void SyncFromScene(bool workersAwake)
     {
         if (world == null)
         {
@@ -235,45 +263,30 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
-        for (var i = 0; i < attached.Count; i++)
+        if (workersAwake && attached.Count >= ParallelWritesFrom)
         {
-            var c = attached[i];
-            var go = c.GameObject;
-            if (go.LayerVersion != c.SyncedLayerVersion)
+            // Most colliders are a unit's own capsule, moved with its body above: the workers pick out
+            // the rest (and any whose layer changed) for this thread to bring in, in the same order.
+            var n = attached.Count;
+            if (colliderBusy.Length < n)
             {
-                c.SyncedLayerVersion = go.LayerVersion;
-                c.Shape!.Layer = go.Layer;
-                DropForbiddenContacts(c.Shape);
+                colliderBusy = new bool[Math.Max(n, colliderBusy.Length * 2)];
             }
 
-            var tr = c.Transform;
-            if (tr.Version == c.SyncedVersion)
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, Math.Min(32, (n / 64) + 1), checkColliders, execute: true);
+            for (var i = 0; i < n; i++)
             {
-                continue;
+                if (colliderBusy[i])
+                {
+                    SyncCollider(attached[i]);
+                }
             }
-
-            c.SyncedVersion = tr.Version;
-            var owner = c.Owner;
-            if (owner != null && owner.GameObject == go)
+        }
+        else
+        {
+            for (var i = 0; i < attached.Count; i++)
             {
-                continue;
-            }
-
-            if (c.ShapeScale() != c.BuiltScale)
-            {
-                MarkShapeDirty(c);
-                continue;
-            }
-
-            if (owner == null)
-            {
-                var sb = c.StaticBody!;
-                sb.Position = tr.Position;
-                sb.Orientation = tr.Rotation;
-            }
-            else
-            {
-                UpdateCompoundPose(c, owner);
+                SyncCollider(attached[i]);
             }
         }
 
@@ -287,6 +300,61 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         Flush();
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var go = c.GameObject;
+        if (go.LayerVersion != c.SyncedLayerVersion)
+        {
+            c.SyncedLayerVersion = go.LayerVersion;
+            c.Shape!.Layer = go.Layer;
+            DropForbiddenContacts(c.Shape);
+        }
+
+        var tr = c.Transform;
+        if (tr.Version == c.SyncedVersion)
+        {
+            return;
+        }
+
+        c.SyncedVersion = tr.Version;
+        var owner = c.Owner;
+        if (owner != null && owner.GameObject == go)
+        {
+            return;
+        }
+
+        if (c.ShapeScale() != c.BuiltScale)
+        {
+            MarkShapeDirty(c);
+            return;
+        }
+
+        if (owner == null)
+        {
+            var sb = c.StaticBody!;
+            sb.Position = tr.Position;
+            sb.Orientation = tr.Rotation;
+        }
+        else
+        {
+            UpdateCompoundPose(c, owner);
+        }
+    }
+
+    /// <summary>Marks the colliders of a share that have something to bring into the world; reads only.</summary>
+    private void CheckColliders(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var list = attached;
+        var busy = colliderBusy;
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var c = list[i];
+            var go = c.GameObject;
+            var owner = c.Owner;
+            busy[i] = go.LayerVersion != c.SyncedLayerVersion || owner == null || owner.GameObject != go;
+        }
     }
 
     /// <summary>Applies pending attachments and mass changes now.</summary>
@@ -1080,7 +1148,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     // ---- after the step -----------------------------------------------------------------------
 
-    private void WriteBack()
+    private void WriteBack(bool parallelWrites)
     {
         var list = bodies;
         if (hasNestedBodies || writeOrderDirty)
@@ -1111,35 +1179,73 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
+        if (parallelWrites && !hasNestedBodies && list.Count >= ParallelWritesFrom)
+        {
+            // Taking the moves off touches the world's wake-up lists, so it stays on this thread; what is
+            // left writes each body's own transform, which the workers share out. Same values either way.
+            // The transforms the bodies hang under (no body is among them) are brought up to date here, so
+            // the workers only read them.
+            for (var i = 0; i < list.Count; i++)
+            {
+                var rb = list[i];
+                rb.MovedThisStep = rb.MoveApplied;
+                if (rb.MovedThisStep)
+                {
+                    RemoveMove(rb);
+                }
+
+                rb.Transform.Parent?.PrepareForReaders();
+            }
+
+            Jitter2.Parallelization.Parallel.ForBatch(0, list.Count, Math.Min(32, (list.Count / 64) + 1), writeBatch, execute: true);
+            return;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             var rb = list[i];
-            var b = rb.Body!;
             var moved = rb.MoveApplied;
             if (moved)
             {
                 RemoveMove(rb);
             }
 
-            if (!b.IsActive && !moved)
-            {
-                continue;
-            }
-
-            var p = b.Position;
-            var q = b.Orientation;
-            if (p == rb.WrittenPosition && q == rb.WrittenOrientation)
-            {
-                continue;
-            }
-
-            rb.WrittenPosition = p;
-            rb.WrittenOrientation = q;
-            var rot = Quaternion.Normalize(q);
-            var tr = rb.Transform;
-            tr.SetPositionAndRotation((Vector3)p - Vector3.Transform(rb.ComOffset, rot), rot);
-            rb.SyncedVersion = tr.Version;
+            WriteBody(rb, moved);
         }
+    }
+
+    /// <summary>Write-back of a share of the bodies on a worker.</summary>
+    private void WriteBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var list = bodies;
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var rb = list[i];
+            WriteBody(rb, rb.MovedThisStep);
+        }
+    }
+
+    private static void WriteBody(Rigidbody rb, bool moved)
+    {
+        var b = rb.Body!;
+        if (!b.IsActive && !moved)
+        {
+            return;
+        }
+
+        var p = b.Position;
+        var q = b.Orientation;
+        if (p == rb.WrittenPosition && q == rb.WrittenOrientation)
+        {
+            return;
+        }
+
+        rb.WrittenPosition = p;
+        rb.WrittenOrientation = q;
+        var rot = Quaternion.Normalize(q);
+        var tr = rb.Transform;
+        tr.SetPositionAndRotation((Vector3)p - Vector3.Transform(rb.ComOffset, rot), rot);
+        rb.SyncedVersion = tr.Version;
     }
 
     private void AddCrowdBegins()

@@ -253,6 +253,9 @@ public sealed class Rigidbody : Component
 
     internal int Depth { get; set; }
 
+    /// <summary>Write-back scratch: the step moved it (its move is taken off first).</summary>
+    internal bool MovedThisStep { get; set; }
+
     internal bool AwakeBeforeStep { get; set; }
 
     /// <summary>Wheel colliders carrying this body.</summary>

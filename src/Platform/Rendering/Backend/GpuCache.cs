@@ -246,11 +246,11 @@ internal sealed unsafe class GpuCache
 
     private static Texture2D Upload(Texture texture)
     {
-        Texture2D gpu;
+        Image image;
         if (texture.FilePath != null)
         {
-            gpu = Raylib.LoadTexture(texture.FilePath);
-            if (gpu.Id == 0)
+            image = Raylib.LoadImage(texture.FilePath);
+            if (image.Data == null)
             {
                 Log.Error($"Could not load texture '{texture.FilePath}'.");
                 return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
@@ -261,22 +261,22 @@ internal sealed unsafe class GpuCache
             var px = texture.Pixels;
             var data = Raylib.MemAlloc((uint)px.Length);
             px.CopyTo(new Span<byte>(data, px.Length));
-            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
 
-        if (texture.Filter == FilterMode.Bilinear)
+        var bilinear = texture.Filter == FilterMode.Bilinear;
+        if (bilinear)
         {
-            // Mipmaps keep distant ground calm; one mip level per sample keeps it cheap.
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, RlTextureFilter.Bilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(gpu, RlTextureFilter.Point);
+            // Mipmaps keep distant ground calm. They are made here, not by the driver: a software
+            // rasteriser otherwise finishes the whole frame drawn so far each time such a texture is used.
+            Raylib.ImageMipmaps(ref image);
         }
 
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+
+        // One mip level per sample keeps it cheap.
+        Raylib.SetTextureFilter(gpu, bilinear ? RlTextureFilter.Bilinear : RlTextureFilter.Point);
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }

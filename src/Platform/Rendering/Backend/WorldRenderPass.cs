@@ -505,6 +505,12 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             }
 
             Hosting.FramePhases.Stop("  world: opaque", o0);
+            if (merge)
+            {
+                // The rasteriser can fill the opaque world while the rest of the frame is put together.
+                Rlgl.DrawRenderBatchActive();
+                Hosting.GlFlush.Flush();
+            }
             o0 = Hosting.FramePhases.Start();
 
             BuildDynamicBatches(cam, rs);
@@ -613,6 +619,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = cache.GetTexture(m.MainTexture);
         litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         var blended = IsBlended(m);
+
         if (blended)
         {
             Raylib.BeginBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
