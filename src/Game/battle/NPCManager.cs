@@ -16,7 +16,7 @@ namespace BattleSim.Game.battle;
 /// The battle manager: registry of living units per team, target choice, battle start, the movement
 /// step of every unit and the end-of-battle check.
 /// </summary>
-public sealed class NPCManager : Component
+public sealed partial class NPCManager : Component
 {
     /// <summary>A material per unit family, kept with the manager.</summary>
     public sealed class NPCMaterials
@@ -443,37 +443,47 @@ public sealed class NPCManager : Component
         // unless the searcher itself is listed among its enemies (then its own counter moves; walk literally).
         var live = 0;
         var minAttackers = int.MaxValue;
-        for (var i = 0; i < m; i++)
+        if (m >= ScanInSharesFrom && BattleSim.Platform.Hosting.Workers.Awake)
         {
-            var e = Targets_POI[i];
-            if (!e.AITransform.Exists())
-            {
-                continue;
-            }
-
-            var ai = e.AI;
-            if (ReferenceEquals(ai, Attacker_NPC))
+            if (!ScanInShares(Targets_POI, CurrentPos, Attacker_NPC, n, melee, out live, out minAttackers))
             {
                 return SearchPassByPass(Attackers, Targets_POI, CurrentPos, Attacker_NPC);
             }
-
-            if (!ai.Exists() || ai.CurrentAttackers > n)
+        }
+        else
+        {
+            for (var i = 0; i < m; i++)
             {
-                continue;
-            }
+                var e = Targets_POI[i];
+                if (!e.AITransform.Exists())
+                {
+                    continue;
+                }
 
-            var d = Vector3.DistanceSquared(CurrentPos, e.AITransform.Position);
-            if (!(d < float.PositiveInfinity))
-            {
-                continue;
-            }
+                var ai = e.AI;
+                if (ReferenceEquals(ai, Attacker_NPC))
+                {
+                    return SearchPassByPass(Attackers, Targets_POI, CurrentPos, Attacker_NPC);
+                }
 
-            candIndex[live] = i;
-            candDist[live] = d;
-            candAttackers[live] = ai.CurrentAttackers;
-            candBlocks[live] = melee && IsAircraft(ai);
-            minAttackers = Math.Min(minAttackers, ai.CurrentAttackers);
-            live++;
+                if (!ai.Exists() || ai.CurrentAttackers > n)
+                {
+                    continue;
+                }
+
+                var d = Vector3.DistanceSquared(CurrentPos, e.AITransform.Position);
+                if (!(d < float.PositiveInfinity))
+                {
+                    continue;
+                }
+
+                candIndex[live] = i;
+                candDist[live] = d;
+                candAttackers[live] = ai.CurrentAttackers;
+                candBlocks[live] = melee && IsAircraft(ai);
+                minAttackers = Math.Min(minAttackers, ai.CurrentAttackers);
+                live++;
+            }
         }
 
         var best = float.PositiveInfinity;

@@ -40,8 +40,21 @@ internal sealed class PoseBatch
     /// </summary>
     public bool WillUseWorkers => Physics.Physics.FastPaths && Physics.Physics.MultiThreaded && heldLastList >= ParallelFrom;
 
-    /// <summary>The workers are awake and this batch puts them to sleep when its list ends.</summary>
+    /// <summary>The workers are awake and are put to sleep by <see cref="ReleaseWorkers"/>.</summary>
     public void AdoptAwakeWorkers() => woken = true;
+
+    /// <summary>Whether the workers are awake for this frame's game work.</summary>
+    public bool WorkersAwake => woken;
+
+    /// <summary>Puts the workers to sleep once the frame's updates and timed tasks are done: idle, they would spin until the next physics step.</summary>
+    public void ReleaseWorkers()
+    {
+        if (woken)
+        {
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            woken = false;
+        }
+    }
 
     /// <summary>Holds poses back from now on when the quick paths and physics threads are on.</summary>
     public void Begin()
@@ -61,13 +74,6 @@ internal sealed class PoseBatch
     public void End()
     {
         Flush();
-        if (woken)
-        {
-            // Idle workers would spin until the next physics step.
-            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-            woken = false;
-        }
-
         heldLastList = heldThisList;
         Open = false;
     }

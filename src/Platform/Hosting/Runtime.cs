@@ -175,6 +175,7 @@ public sealed class Runtime
 
             // 7. Timed tasks and delayed calls.
             Tasks.RunDue();
+            Poses.ReleaseWorkers();
             FramePhases.Stop(" tasks", u0);
             u0 = FramePhases.Start();
 
@@ -202,6 +203,7 @@ public sealed class Runtime
         }
         finally
         {
+            Poses.ReleaseWorkers();
             Clock.InFixedStep = false;
             InFrame = false;
             IsCatchUpFrame = false;

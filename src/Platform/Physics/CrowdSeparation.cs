@@ -26,12 +26,28 @@ internal sealed class CrowdSeparation
 
     private readonly List<Member> members = new();
     private readonly List<(int A, int B)> pairs = new();
+    private readonly List<List<(int A, int B)>> sharePairs = new();
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> loadShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> pairShare;
+    private (int Width, int Height, uint[] Collides) grid;
     private HashSet<(long, long)> touching = new();
     private HashSet<(long, long)> nextTouching = new();
     private int[] cellStart = Array.Empty<int>();
     private int[] cellOf = Array.Empty<int>();
     private int[] sorted = Array.Empty<int>();
     private int[] fill = Array.Empty<int>();
+
+    /// <summary>Members from which the workers read them and find their pairs.</summary>
+    private const int ParallelFrom = 256;
+
+    private const int MaxShares = 16;
+
+    public CrowdSeparation()
+    {
+        loadShare = LoadShare;
+        pairShare = PairShare;
+        grid = (0, 0, Array.Empty<uint>());
+    }
 
     /// <summary>Pairs that began touching in the last pass: the colliders in order, the point between them and the normal from the first to the second.</summary>
     public List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> Began { get; } = new();
@@ -72,8 +88,12 @@ internal sealed class CrowdSeparation
         }
     }
 
-    /// <summary>Pushes overlapping members apart; call after the world stepped, before bodies are written back.</summary>
-    public void Separate(uint[] collides, float dt)
+    /// <summary>
+    /// Pushes overlapping members apart; call after the world stepped, before bodies are written back. With
+    /// <paramref name="workersAwake"/> the members are read and their pairs found on the physics workers,
+    /// each share in index order and the shares joined in order, so the pairs and pushes are the same.
+    /// </summary>
+    public void Separate(uint[] collides, float dt, bool workersAwake = false)
     {
         Began.Clear();
         nextTouching.Clear();
@@ -85,25 +105,21 @@ internal sealed class CrowdSeparation
         }
 
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        var shares = workersAwake && n >= ParallelFrom ? Math.Min(MaxShares, (n / 128) + 1) : 1;
+        if (shares > 1)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, shares, loadShare, execute: true);
+        }
+        else
+        {
+            Load(0, n);
+        }
+
         var maxRadius = 0f;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < n; i++)
         {
             ref var m = ref span[i];
-            ref var data = ref m.Body.Body!.Data;
-            UprightContacts.StandingCapsule(m.Shape, ref data, out var c);
-            var half = m.Capsule.Length * 0.5f;
-            m.X = c.X;
-            m.Z = c.Z;
-            m.Low = c.Y - half;
-            m.High = c.Y + half;
-            m.Radius = m.Capsule.Radius;
-            var inv = data.InverseMassVector;
-            m.WX = inv.X;
-            m.WZ = inv.Z;
-            m.Layer = m.Shape.Layer;
-            m.StartX = m.X;
-            m.StartZ = m.Z;
             maxRadius = MathF.Max(maxRadius, m.Radius);
             minX = MathF.Min(minX, m.X);
             minZ = MathF.Min(minZ, m.Z);
@@ -170,51 +186,29 @@ internal sealed class CrowdSeparation
         }
 
         pairs.Clear();
-        for (var i = 0; i < n; i++)
+        (grid.Width, grid.Height, grid.Collides) = (width, height, collides);
+        if (shares > 1)
         {
-            ref var a = ref span[i];
-            var row = collides[a.Layer];
-            for (var dz = -1; dz <= 1; dz++)
+            while (sharePairs.Count < shares)
             {
-                var cz = a.CellZ + dz;
-                if (cz < 0 || cz >= height)
-                {
-                    continue;
-                }
-
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    var cx = a.CellX + dx;
-                    if (cx < 0 || cx >= width)
-                    {
-                        continue;
-                    }
-
-                    var cell = (cz * width) + cx;
-                    for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-                    {
-                        var j = sorted[k];
-                        if (j <= i)
-                        {
-                            continue;
-                        }
-
-                        ref var b = ref span[j];
-                        if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
-                        {
-                            continue;
-                        }
-
-                        var ex = b.X - a.X;
-                        var ez = b.Z - a.Z;
-                        var reach = a.Radius + b.Radius;
-                        if ((ex * ex) + (ez * ez) < reach * reach)
-                        {
-                            pairs.Add((i, j));
-                        }
-                    }
-                }
+                sharePairs.Add(new List<(int A, int B)>());
             }
+
+            while (sharePairs.Count > shares)
+            {
+                sharePairs.RemoveAt(sharePairs.Count - 1);
+            }
+
+            Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, pairShare, execute: true);
+            for (var k = 0; k < shares; k++)
+            {
+                pairs.AddRange(sharePairs[k]);
+                sharePairs[k].Clear();
+            }
+        }
+        else
+        {
+            FindPairs(0, n, pairs);
         }
 
         // Pairs are listed by first member, then by cell and index of the second: a fixed order.
@@ -263,6 +257,97 @@ internal sealed class CrowdSeparation
         }
 
         (touching, nextTouching) = (nextTouching, touching);
+    }
+
+    private void LoadShare(Jitter2.Parallelization.Parallel.Batch batch) => Load(batch.Start, batch.End);
+
+    /// <summary>Reads members [start, end) from their bodies; each writes only its own entry.</summary>
+    private void Load(int start, int end)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var i = start; i < end; i++)
+        {
+            ref var m = ref span[i];
+            ref var data = ref m.Body.Body!.Data;
+            UprightContacts.StandingCapsule(m.Shape, ref data, out var c);
+            var half = m.Capsule.Length * 0.5f;
+            m.X = c.X;
+            m.Z = c.Z;
+            m.Low = c.Y - half;
+            m.High = c.Y + half;
+            m.Radius = m.Capsule.Radius;
+            var inv = data.InverseMassVector;
+            m.WX = inv.X;
+            m.WZ = inv.Z;
+            m.Layer = m.Shape.Layer;
+            m.StartX = m.X;
+            m.StartZ = m.Z;
+        }
+    }
+
+    private void PairShare(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        // Share k holds the k-th run of first members, whichever worker finds it.
+        var n = members.Count;
+        var shares = sharePairs.Count;
+        for (var k = batch.Start; k < batch.End; k++)
+        {
+            Jitter2.Parallelization.Parallel.GetBounds(n, shares, k, out var start, out var end);
+            FindPairs(start, end, sharePairs[k]);
+        }
+    }
+
+    /// <summary>Overlapping pairs whose first member is in [start, end), by first member, then by cell and index of the second.</summary>
+    private void FindPairs(int start, int end, List<(int A, int B)> found)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        var (width, height, collides) = (grid.Width, grid.Height, grid.Collides);
+        for (var i = start; i < end; i++)
+        {
+            ref var a = ref span[i];
+            var row = collides[a.Layer];
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                var cz = a.CellZ + dz;
+                if (cz < 0 || cz >= height)
+                {
+                    continue;
+                }
+
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var cx = a.CellX + dx;
+                    if (cx < 0 || cx >= width)
+                    {
+                        continue;
+                    }
+
+                    var cell = (cz * width) + cx;
+                    for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+                    {
+                        var j = sorted[k];
+                        if (j <= i)
+                        {
+                            continue;
+                        }
+
+                        ref var b = ref span[j];
+                        if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
+                        {
+                            continue;
+                        }
+
+                        var ex = b.X - a.X;
+                        var ez = b.Z - a.Z;
+                        var reach = a.Radius + b.Radius;
+                        if ((ex * ex) + (ez * ez) < reach * reach)
+                        {
+                            found.Add((i, j));
+                        }
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they overlap by less than a millimetre.</summary>

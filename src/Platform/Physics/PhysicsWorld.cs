@@ -199,7 +199,7 @@ public sealed class PhysicsWorld : SceneSystem
 
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
-        crowd.Separate(settings.Collides, dt);
+        crowd.Separate(settings.Collides, dt, threaded && Physics.FastPaths);
         AddCrowdBegins();
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
