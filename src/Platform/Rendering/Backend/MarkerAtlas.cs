@@ -117,15 +117,17 @@ internal sealed unsafe class MarkerAtlas
             Raylib.UnloadFont(font);
         }
 
-        fixed (RlColor* data = px)
-        {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            Texture = texture;
-        }
+        // Mipmaps are made here, not by the driver: a software rasteriser otherwise finishes the whole
+        // frame drawn so far each time a texture with driver-made mipmaps is used. One level per sample.
+        var data = Raylib.MemAlloc((uint)(px.Length * sizeof(RlColor)));
+        px.AsSpan().CopyTo(new Span<RlColor>(data, px.Length));
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Texture = texture;
 
         DiscUv0 = new Vector2(discX / (float)width, 0f);
         DiscUv1 = new Vector2((discX + DiscCell) / (float)width, DiscCell / (float)height);

@@ -52,7 +52,18 @@ internal sealed class UiFontAtlas
                 continue;
             }
 
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            // Mipmaps made here rather than by the driver: a software rasteriser otherwise finishes the
+            // whole frame drawn so far each time such a texture is used, once per text run.
+            var image = Raylib.LoadImageFromTexture(font.Texture);
+            Raylib.ImageMipmaps(ref image);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadTexture(font.Texture);
+                font.Texture = texture;
+            }
+
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             fonts[f] = font;
             Reloads++;
