@@ -223,31 +223,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         opaque.Sort(static (a, b) => a.MaxRadius.CompareTo(b.MaxRadius));
     }
 
-    /// <summary>
-    /// The renderer's batch when it is still the one it had (reads only, so any thread may ask); null
-    /// otherwise, with <paramref name="draws"/> telling whether it draws at all.
-    /// </summary>
-    private static InstanceBatch? CachedBatchOf(MeshRenderer r, bool lowDetail, out bool draws)
-    {
-        var mesh = r.Mesh;
-        if (lowDetail && mesh != null)
-        {
-            mesh = PrimitiveMeshes.LowDetailOf(mesh) ?? mesh;
-        }
-
-        var mat = r.Material;
-        draws = mesh != null && mat != null;
-        if (!draws)
-        {
-            return null;
-        }
-
-        var casts = r.CastShadows && mat!.CastShadows && !mat.Transparent && !mat.Additive;
-        return r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts && cached.Detail == r.Detail ? cached : null;
-    }
-
-    /// <summary>The batch of a renderer this frame, or null when it draws nothing.</summary>
-    private InstanceBatch? BatchOf(MeshRenderer r, bool lowDetail)
+    /// <summary>What a renderer's batch is keyed by this frame; false when it draws nothing.</summary>
+    private static bool KeyOf(MeshRenderer r, bool lowDetail, out (Mesh Mesh, Material Material, bool Casts, bool Detail) key)
     {
         var mesh = r.Mesh;
         if (lowDetail && mesh != null)
@@ -258,20 +235,44 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         var mat = r.Material;
         if (mesh == null || mat == null)
         {
+            key = default;
+            return false;
+        }
+
+        key = (mesh, mat, r.CastShadows && mat.CastShadows && !mat.Transparent && !mat.Additive, r.Detail);
+        return true;
+    }
+
+    /// <summary>The renderer's last batch when it still fits its key: reads only, so any thread may ask.</summary>
+    private static InstanceBatch? Cached(MeshRenderer r, in (Mesh Mesh, Material Material, bool Casts, bool Detail) key) =>
+        r.BatchCache is InstanceBatch b && b.Mesh == key.Mesh && b.Material == key.Material && b.CastsShadows == key.Casts && b.Detail == key.Detail ? b : null;
+
+    /// <summary>
+    /// The renderer's batch when it is still the one it had; null otherwise, with <paramref name="draws"/>
+    /// telling whether it draws at all.
+    /// </summary>
+    private static InstanceBatch? CachedBatchOf(MeshRenderer r, bool lowDetail, out bool draws)
+    {
+        draws = KeyOf(r, lowDetail, out var key);
+        return draws ? Cached(r, key) : null;
+    }
+
+    /// <summary>The batch of a renderer this frame, or null when it draws nothing.</summary>
+    private InstanceBatch? BatchOf(MeshRenderer r, bool lowDetail)
+    {
+        if (!KeyOf(r, lowDetail, out var key))
+        {
             return null;
         }
 
-        var casts = r.CastShadows && mat.CastShadows && !mat.Transparent && !mat.Additive;
-        var detail = r.Detail;
-        if (r.BatchCache is InstanceBatch cached && cached.Mesh == mesh && cached.Material == mat && cached.CastsShadows == casts && cached.Detail == detail)
+        if (Cached(r, key) is { } cached)
         {
             return cached;
         }
 
-        var key = (mesh, mat, casts, detail);
         if (!staticBatches.TryGetValue(key, out var batch))
         {
-            batch = new InstanceBatch(mesh, mat, casts, detail);
+            batch = new InstanceBatch(key.Mesh, key.Material, key.Casts, key.Detail);
             staticBatches[key] = batch;
         }
 
@@ -427,7 +428,12 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         {
             shadowedFrame = shadows;
             var frameUniforms = FrameUniformsFor(cam, env, light, shadows, lightVP);
-            foreach (var p in programs.Concat(mergedPrograms))
+            foreach (var p in programs)
+            {
+                p.SetFrame(frameUniforms);
+            }
+
+            foreach (var p in mergedPrograms)
             {
                 p.SetFrame(frameUniforms);
             }
@@ -597,7 +603,6 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = cache.GetTexture(m.MainTexture);
         litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         var blended = IsBlended(m);
-
         if (blended)
         {
             Raylib.BeginBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
