@@ -367,28 +367,26 @@ public sealed class Transform
 
     private void Refresh()
     {
-        Matrix4x4 local;
+        var parentWorld = 0;
+        if (parent != null)
+        {
+            parent.Refresh();
+            parentWorld = parent.worldVersion;
+        }
+
+        if (builtLocal == localVersion && (parent == null || builtParentWorld == parentWorld))
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
-            if (builtLocal == localVersion)
-            {
-                return;
-            }
-
-            local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
             localToWorld = local;
             worldRotation = localRotation;
         }
         else
         {
-            parent.Refresh();
-            var parentWorld = parent.worldVersion;
-            if (builtLocal == localVersion && builtParentWorld == parentWorld)
-            {
-                return;
-            }
-
-            local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
             localToWorld = local * parent.localToWorld;
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             builtParentWorld = parentWorld;
