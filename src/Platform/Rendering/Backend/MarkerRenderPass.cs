@@ -81,10 +81,6 @@ internal sealed partial class MarkerRenderPass : IRenderPass
         t = Hosting.FramePhases.Start();
         batch.Flush();
 
-        // Start the rasteriser on the world and the markers while the interface is built. Measured under
-        // llvmpipe: without it the next frame's blended world draws wait about 10 ms for the rasteriser
-        // at 1000 units, and the frame loses more than the cheap markers won.
-        Hosting.GlFlush.Flush();
         Hosting.FramePhases.Stop("  markers: draw", t);
     }
 
