@@ -3,6 +3,7 @@ using System.Globalization;
 using BattleSim.Content.Battle;
 using BattleSim.Content.Scenes;
 using BattleSim.Content.Simulation;
+using BattleSim.Platform.Hosting;
 using BattleSim.Platform.Physics;
 
 namespace BattleSim.Bench;
@@ -103,10 +104,17 @@ public static class BattleBench
         };
 
         Physics.FastPaths = fast;
+        FramePhases.Reset();
         var sw = Stopwatch.StartNew();
         var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: 1200f, threads: threads ?? 0);
         var wall = sw.Elapsed.TotalSeconds;
         Physics.FastPaths = true;
+        if (FramePhases.Enabled)
+        {
+            // No drawn frames headless: the report gives whole-battle totals in ms.
+            Console.Error.WriteLine(FramePhases.Report());
+        }
+
         var text = string.Create(CultureInfo.InvariantCulture, $"{outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, {outcome.PhysicsSteps} steps, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {wall:F2} wall s");
         return (outcome.SimulatedSeconds / wall, text);
     }

@@ -28,12 +28,15 @@ public static class FramePhases
 
     public static void Stop(string phase, long started)
     {
-        if (!Enabled)
+        if (Enabled)
         {
-            return;
+            Add(phase, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
+    }
 
-        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    /// <summary>Adds a measured amount (ms, or a count) to a phase; callers check <see cref="Enabled"/>.</summary>
+    public static void Add(string phase, double ms)
+    {
         if (!Totals.TryGetValue(phase, out var t))
         {
             Order.Add(phase);

@@ -196,6 +196,25 @@ public sealed class PhysicsWorld : SceneSystem
         t0 = FramePhases.Start();
         var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
         world.Step(dt, threaded);
+        if (FramePhases.Enabled)
+        {
+            // Jitter2's own stages and sizes, to see which of them a crowd makes dear.
+            var tm = world.DebugTimings;
+            for (var k = 0; k < (int)World.Timings.Last; k++)
+            {
+                FramePhases.Add("    jitter " + ((World.Timings)k), tm[k]);
+            }
+
+            var tt = world.DynamicTree.DebugTimings;
+            for (var k = 0; k < (int)Jitter2.Collision.DynamicTree.Timings.Last; k++)
+            {
+                FramePhases.Add("    tree " + ((Jitter2.Collision.DynamicTree.Timings)k), tt[k]);
+            }
+
+            FramePhases.Add("    pairs (count)", world.DynamicTree.HashSetInfo.Item2);
+            FramePhases.Add("    contacts (count)", world.RawData.ActiveContacts.Length);
+            FramePhases.Add("    moved proxies (count)", world.DynamicTree.UpdatedProxyCount);
+        }
 
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
