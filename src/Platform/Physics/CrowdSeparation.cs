@@ -42,6 +42,8 @@ internal sealed class CrowdSeparation
 
     private const int MaxShares = 16;
 
+    private int step;
+
     public CrowdSeparation()
     {
         loadShare = LoadShare;
@@ -54,6 +56,12 @@ internal sealed class CrowdSeparation
 
     public int MemberCount => members.Count;
 
+    /// <summary>A member's foot this close above a static level box counts as on it.</summary>
+    public const float GroundMargin = 0.01f;
+
+    /// <summary>Members that were not members at the last step; their ground contacts in Jitter2 are to go.</summary>
+    public List<ColliderShape> Fresh { get; } = new();
+
     /// <summary>Marks this step's members (their shapes tell the broad phase); call before the world steps.</summary>
     public void Prepare(List<Rigidbody> bodies, bool enabled)
     {
@@ -63,6 +71,8 @@ internal sealed class CrowdSeparation
         }
 
         members.Clear();
+        Fresh.Clear();
+        step++;
         if (!enabled)
         {
             return;
@@ -84,6 +94,16 @@ internal sealed class CrowdSeparation
             }
 
             shape.Crowd = true;
+            if (shape.CrowdStep != step - 1)
+            {
+                shape.GroundHits ??= new List<(ColliderShape Box, float Top)>();
+                shape.Grounds ??= new List<Collider>();
+                shape.GroundHits.Clear();
+                shape.Grounds.Clear();
+                Fresh.Add(shape);
+            }
+
+            shape.CrowdStep = step;
             members.Add(new Member { Body = rb, Shape = shape, Capsule = (CapsuleShape)shape.OriginalShape });
         }
     }
@@ -257,6 +277,96 @@ internal sealed class CrowdSeparation
         }
 
         (touching, nextTouching) = (nextTouching, touching);
+    }
+
+    /// <summary>
+    /// Holds members up on the static level boxes the broad phase found under them: a foot that sank into
+    /// the top in the step is lifted back onto it, the fall is stopped and the ground's friction slows what
+    /// slide the member has beyond its own move, as a resting contact would. New ground is a contact begin.
+    /// Each member reads and writes only its own body and the boxes it stands on, in member order.
+    /// </summary>
+    public void Ground()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var m = ref span[i];
+            var shape = m.Shape;
+            var hits = shape.GroundHits!;
+            var grounds = shape.Grounds!;
+            if (!m.Body.AwakeBeforeStep)
+            {
+                // Jitter2 did not move it, nor look under it: it stands where it stood.
+                hits.Clear();
+                continue;
+            }
+
+            if (hits.Count > 1)
+            {
+                // Found on any worker in any order: put in a fixed one.
+                hits.Sort(static (x, y) => x.Box.ShapeId.CompareTo(y.Box.ShapeId));
+            }
+
+            var body = m.Body.Body!;
+            ref var data = ref body.Data;
+            UprightContacts.StandingCapsule(shape, ref data, out var centre);
+            var capsule = m.Capsule;
+            var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
+            if (hits.Count > 0)
+            {
+                var top = float.MinValue;
+                var friction = 0f;
+                for (var h = 0; h < hits.Count; h++)
+                {
+                    if (hits[h].Top > top)
+                    {
+                        top = hits[h].Top;
+                        friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
+                    }
+                }
+
+                var depth = top - bottom;
+                if (depth > 0f)
+                {
+                    data.Position = new JVector(data.Position.X, data.Position.Y + depth, data.Position.Z);
+                    var v = data.Velocity;
+                    if (v.Y < 0f)
+                    {
+                        var stopped = -v.Y;
+                        v.Y = 0f;
+                        var move = m.Body.MoveApplied ? m.Body.AppliedMoveVelocity : Vector3.Zero;
+                        var sx = v.X - move.X;
+                        var sz = v.Z - move.Z;
+                        var slide = MathF.Sqrt((sx * sx) + (sz * sz));
+                        if (slide > 0f)
+                        {
+                            var kept = MathF.Max(0f, slide - (friction * stopped)) / slide;
+                            v.X = move.X + (sx * kept);
+                            v.Z = move.Z + (sz * kept);
+                        }
+
+                        data.Velocity = v;
+                    }
+                }
+            }
+
+            for (var h = 0; h < hits.Count; h++)
+            {
+                var box = hits[h].Box.Collider;
+                if (!grounds.Contains(box))
+                {
+                    Began.Add((shape.Collider, box, new Vector3(centre.X, hits[h].Top, centre.Z), -Vector3.UnitY));
+                }
+            }
+
+            grounds.Clear();
+            for (var h = 0; h < hits.Count; h++)
+            {
+                grounds.Add(hits[h].Box.Collider);
+            }
+
+            hits.Clear();
+        }
     }
 
     private void LoadShare(Jitter2.Parallelization.Parallel.Batch batch) => Load(batch.Start, batch.End);

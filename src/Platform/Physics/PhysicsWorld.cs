@@ -191,6 +191,11 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         crowd.Prepare(bodies, crowdWorld);
+        for (var i = 0; i < crowd.Fresh.Count; i++)
+        {
+            HandOverGround(crowd.Fresh[i]);
+        }
+
         triggerFilter.Touching.Clear();
         FramePhases.Stop("  physics: moves", t0);
         t0 = FramePhases.Start();
@@ -219,6 +224,7 @@ public sealed class PhysicsWorld : SceneSystem
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
         crowd.Separate(settings.Collides, dt, threaded && Physics.FastPaths);
+        crowd.Ground();
         AddCrowdBegins();
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
@@ -527,7 +533,7 @@ public sealed class PhysicsWorld : SceneSystem
         var b = rb.Body!;
         JVector position = tr.Position + Vector3.Transform(rb.ComOffset, rot);
         ref var data = ref b.Data;
-        if (crowdWorld && data.IsActive && data.MotionType != MotionType.Static
+        if (Physics.FastPaths && data.IsActive && data.MotionType != MotionType.Static
             && (position - data.Position).LengthSquared() < TurnInPlaceSlack)
         {
             // A unit turning on the spot: its shapes' bounds are refreshed by the step itself (it is
@@ -923,6 +929,44 @@ public sealed class PhysicsWorld : SceneSystem
 
     /// <summary>Removes contacts of the shape that the layer matrix (or, with <paramref name="all"/>, anything) no longer allows.</summary>
     private void DropForbiddenContacts(ColliderShape shape) => DropContacts(shape, all: false);
+
+    /// <summary>
+    /// A new crowd member's contacts with the static level boxes it stands on go: the crowd pass holds it
+    /// up from now on. What it stood on counts as touched already, so standing on does not begin again.
+    /// </summary>
+    private void HandOverGround(ColliderShape shape)
+    {
+        var body = shape.RigidBody;
+        if (body == null || world == null || body.Contacts.Count == 0)
+        {
+            return;
+        }
+
+        arbiterScratch.Clear();
+        foreach (var arb in body.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            var other = cd.Key.Key1 == shape.ShapeId ? cd.Key.Key2 : cd.Key.Key2 == shape.ShapeId ? cd.Key.Key1 : 0UL;
+            if (other == 0UL || !shapes.TryGetValue(other, out var o) || o.RigidBody == null || o.RigidBody.MotionType != MotionType.Static
+                || o.IsTrigger || UprightContacts.GroundTop(shape, o, CrowdSeparation.GroundMargin, out _) == UprightPair.NotOurs)
+            {
+                continue;
+            }
+
+            arbiterScratch.Add(arb);
+            if (!shape.Grounds!.Contains(o.Collider))
+            {
+                shape.Grounds.Add(o.Collider);
+            }
+        }
+
+        foreach (var arb in arbiterScratch)
+        {
+            world.Remove(arb);
+        }
+
+        arbiterScratch.Clear();
+    }
 
     private void DropContacts(ColliderShape shape, bool all)
     {
