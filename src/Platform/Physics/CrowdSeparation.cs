@@ -44,6 +44,9 @@ internal sealed class CrowdSeparation
 
     private int step;
 
+    /// <summary>Last step's member shapes.</summary>
+    private readonly List<ColliderShape> before = new();
+
     public CrowdSeparation()
     {
         loadShare = LoadShare;
@@ -62,14 +65,36 @@ internal sealed class CrowdSeparation
     /// <summary>Members that were not members at the last step; their ground contacts in Jitter2 are to go.</summary>
     public List<ColliderShape> Fresh { get; } = new();
 
-    /// <summary>Marks this step's members (their shapes tell the broad phase); call before the world steps.</summary>
-    public void Prepare(List<Rigidbody> bodies, bool enabled)
+    /// <summary>
+    /// Marks this step's members (their shapes tell the broad phase); call before the world steps. True
+    /// when a body that was a member is one no more: the broad phase never kept its pairs with members.
+    /// </summary>
+    public bool Prepare(List<Rigidbody> bodies, bool enabled)
     {
         for (var i = 0; i < members.Count; i++)
         {
             members[i].Shape.Crowd = false;
         }
 
+        MarkMembers(bodies, enabled);
+        var left = false;
+        for (var i = 0; i < before.Count; i++)
+        {
+            var shape = before[i];
+            left |= !shape.Crowd && shape.Collider.Attached && shape.RigidBody != null;
+        }
+
+        before.Clear();
+        for (var i = 0; i < members.Count; i++)
+        {
+            before.Add(members[i].Shape);
+        }
+
+        return left;
+    }
+
+    private void MarkMembers(List<Rigidbody> bodies, bool enabled)
+    {
         members.Clear();
         Fresh.Clear();
         step++;
@@ -228,10 +253,10 @@ internal sealed class CrowdSeparation
         }
         else
         {
-            FindPairs(0, n, pairs);
+            FindPairs(0, cells, pairs);
         }
 
-        // Pairs are listed by first member, then by cell and index of the second: a fixed order.
+        // By first member, then second: a fixed order, whichever share found them.
         pairs.Sort(static (p, q) => p.A != q.A ? p.A.CompareTo(q.A) : p.B.CompareTo(q.B));
         NoteTouches(span);
         for (var it = 0; it < Iterations; it++)
@@ -397,65 +422,82 @@ internal sealed class CrowdSeparation
 
     private void PairShare(Jitter2.Parallelization.Parallel.Batch batch)
     {
-        // Share k holds the k-th run of first members, whichever worker finds it.
-        var n = members.Count;
+        // Share k holds the k-th run of cells, whichever worker finds it.
+        var cells = grid.Width * grid.Height;
         var shares = sharePairs.Count;
         for (var k = batch.Start; k < batch.End; k++)
         {
-            Jitter2.Parallelization.Parallel.GetBounds(n, shares, k, out var start, out var end);
+            Jitter2.Parallelization.Parallel.GetBounds(cells, shares, k, out var start, out var end);
             FindPairs(start, end, sharePairs[k]);
         }
     }
 
-    /// <summary>Overlapping pairs whose first member is in [start, end), by first member, then by cell and index of the second.</summary>
+    /// <summary>
+    /// Overlapping pairs with a member in cells [start, end), each once, lower index first: a cell is
+    /// matched with itself and the four neighbours after it, which covers every pair of adjacent cells.
+    /// The caller sorts them.
+    /// </summary>
     private void FindPairs(int start, int end, List<(int A, int B)> found)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
         var (width, height, collides) = (grid.Width, grid.Height, grid.Collides);
-        for (var i = start; i < end; i++)
+        for (var cell = start; cell < end; cell++)
         {
-            ref var a = ref span[i];
-            var row = collides[a.Layer];
-            for (var dz = -1; dz <= 1; dz++)
+            var first = cellStart[cell];
+            var last = cellStart[cell + 1];
+            if (first == last)
             {
-                var cz = a.CellZ + dz;
-                if (cz < 0 || cz >= height)
+                continue;
+            }
+
+            var cx = cell % width;
+            var cz = cell / width;
+            for (var k = first; k < last; k++)
+            {
+                var i = sorted[k];
+                ref var a = ref span[i];
+                var row = collides[a.Layer];
+                Match(span, ref a, i, row, k + 1, last, found);
+                if (cx + 1 < width)
                 {
-                    continue;
+                    Match(span, ref a, i, row, cellStart[cell + 1], cellStart[cell + 2], found);
                 }
 
-                for (var dx = -1; dx <= 1; dx++)
+                if (cz + 1 < height)
                 {
-                    var cx = a.CellX + dx;
-                    if (cx < 0 || cx >= width)
+                    var below = cell + width;
+                    if (cx > 0)
                     {
-                        continue;
+                        Match(span, ref a, i, row, cellStart[below - 1], cellStart[below], found);
                     }
 
-                    var cell = (cz * width) + cx;
-                    for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+                    Match(span, ref a, i, row, cellStart[below], cellStart[below + 1], found);
+                    if (cx + 1 < width)
                     {
-                        var j = sorted[k];
-                        if (j <= i)
-                        {
-                            continue;
-                        }
-
-                        ref var b = ref span[j];
-                        if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
-                        {
-                            continue;
-                        }
-
-                        var ex = b.X - a.X;
-                        var ez = b.Z - a.Z;
-                        var reach = a.Radius + b.Radius;
-                        if ((ex * ex) + (ez * ez) < reach * reach)
-                        {
-                            found.Add((i, j));
-                        }
+                        Match(span, ref a, i, row, cellStart[below + 1], cellStart[below + 2], found);
                     }
                 }
+            }
+        }
+    }
+
+    private void Match(Span<Member> span, ref Member a, int i, uint row, int from, int to, List<(int A, int B)> found)
+    {
+        for (var k = from; k < to; k++)
+        {
+            var j = sorted[k];
+            ref var b = ref span[j];
+            if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
+            {
+                continue;
+            }
+
+            var ex = b.X - a.X;
+            var ez = b.Z - a.Z;
+            var reach = a.Radius + b.Radius;
+            if ((ex * ex) + (ez * ez) < reach * reach)
+            {
+                found.Add(i < j ? (i, j) : (j, i));
             }
         }
     }

@@ -96,4 +96,20 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     }
 
     public bool Allows(ColliderShape a, ColliderShape b) => (collides[a.Layer] & (1u << b.Layer)) != 0;
+
+    /// <summary>
+    /// The dynamic tree's own test, made when a pair starts to overlap: pairs of one body, of layers that
+    /// never collide, and of two crowd members never enter its list of pairs, so the broad phase neither
+    /// keeps nor visits them. The list does not learn of later changes by itself: the world rebuilds it when
+    /// a layer or the matrix lets more pairs collide, or a member stops being one.
+    /// </summary>
+    public bool TreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+
+        return a.RigidBody != b.RigidBody && Allows(a, b) && !(a.Crowd && b.Crowd);
+    }
 }

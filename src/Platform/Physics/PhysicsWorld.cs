@@ -65,6 +65,10 @@ public sealed class PhysicsWorld : SceneSystem
     private bool hasNestedBodies;
     private bool crowdWorld;
 
+    /// <summary>Set when the tree's list of pairs may lack pairs that now collide; rebuilt before the next step.</summary>
+    private bool rebuildPairs;
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairs = null!;
+
     // Ray-cast filter state; queries run on the main thread only.
     private int queryMask;
     private bool queryTriggers;
@@ -112,6 +116,8 @@ public sealed class PhysicsWorld : SceneSystem
         };
         layerFilter.World = world;
         layerFilter.Triggers = triggerFilter;
+        treePairs = layerFilter.TreePair;
+        world.DynamicTree.Filter = treePairs;
     }
 
     protected internal override void Detached()
@@ -140,8 +146,10 @@ public sealed class PhysicsWorld : SceneSystem
 
         // A crowd of hundreds in contact is one island that the solver works through on one thread; a
         // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers.
+        var wasCrowdWorld = crowdWorld;
         crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
-        layerFilter.QuickTriggers = crowdWorld;
+        rebuildPairs |= wasCrowdWorld && !crowdWorld;
+        layerFilter.QuickTriggers = Physics.FastPaths;
         var t0 = FramePhases.Start();
 
         // A step big enough for the workers wakes them now: the scene's changes are brought in with their help.
@@ -190,7 +198,15 @@ public sealed class PhysicsWorld : SceneSystem
             rb.AwakeBeforeStep = rb.Body!.IsActive;
         }
 
-        crowd.Prepare(bodies, crowdWorld);
+        rebuildPairs |= crowd.Prepare(bodies, crowdWorld);
+        if (rebuildPairs)
+        {
+            // A fresh delegate: the tree rebuilds its pairs when its test changes.
+            rebuildPairs = false;
+            treePairs = layerFilter.TreePair;
+            world.DynamicTree.Filter = treePairs;
+        }
+
         for (var i = 0; i < crowd.Fresh.Count; i++)
         {
             HandOverGround(crowd.Fresh[i]);
@@ -318,6 +334,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (settings.MatrixVersion != seenMatrixVersion)
         {
             seenMatrixVersion = settings.MatrixVersion;
+            rebuildPairs = true;
             for (var i = 0; i < attached.Count; i++)
             {
                 DropForbiddenContacts(attached[i].Shape!);
@@ -333,6 +350,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (go.LayerVersion != c.SyncedLayerVersion)
         {
             c.SyncedLayerVersion = go.LayerVersion;
+            rebuildPairs |= (settings.Collides[go.Layer] & ~settings.Collides[c.Shape!.Layer]) != 0;
             c.Shape!.Layer = go.Layer;
             DropForbiddenContacts(c.Shape);
         }
@@ -533,7 +551,7 @@ public sealed class PhysicsWorld : SceneSystem
         var b = rb.Body!;
         JVector position = tr.Position + Vector3.Transform(rb.ComOffset, rot);
         ref var data = ref b.Data;
-        if (Physics.FastPaths && data.IsActive && data.MotionType != MotionType.Static
+        if (crowdWorld && data.IsActive && data.MotionType != MotionType.Static
             && (position - data.Position).LengthSquared() < TurnInPlaceSlack)
         {
             // A unit turning on the spot: its shapes' bounds are refreshed by the step itself (it is
