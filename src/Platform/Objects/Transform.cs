@@ -359,7 +359,12 @@ public sealed class Transform
     private void MarkDirty()
     {
         localVersion++;
-        readPass = 0;
+
+        // Read first: poses written on many threads at once would otherwise all store to one line.
+        if (readPass != 0)
+        {
+            readPass = 0;
+        }
     }
 
     /// <summary>
