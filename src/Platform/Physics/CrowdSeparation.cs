@@ -259,8 +259,10 @@ internal sealed class CrowdSeparation
         // By first member, then second: a fixed order, whichever share found them.
         pairs.Sort(static (p, q) => p.A != q.A ? p.A.CompareTo(q.A) : p.B.CompareTo(q.B));
         NoteTouches(span);
+        var sweeps = 0;
         for (var it = 0; it < Iterations; it++)
         {
+            sweeps++;
             var moved = false;
             for (var p = 0; p < pairs.Count; p++)
             {
@@ -272,6 +274,13 @@ internal sealed class CrowdSeparation
             {
                 break;
             }
+        }
+
+        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
+        {
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd members (count)", n);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd pairs (count)", pairs.Count);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd sweeps (count)", sweeps);
         }
 
         for (var i = 0; i < n; i++)

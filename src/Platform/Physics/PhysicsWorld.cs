@@ -1553,12 +1553,25 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
+        // Most components of a unit have no handler; a crowd brushing past itself would call them all.
+        var all = go.Components;
+        var listening = false;
+        for (var i = 0; i < all.Count && !listening; i++)
+        {
+            listening = Listens(all[i].GetType(), collision != null);
+        }
+
+        if (!listening)
+        {
+            return;
+        }
+
         componentScratch.Clear();
-        componentScratch.AddRange(go.Components);
+        componentScratch.AddRange(all);
         var rt = Runtime.Current;
         foreach (var c in componentScratch)
         {
-            if (c.IsDestroyed || !c.Awoken || !go.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.Awoken || !go.ActiveInHierarchy || !Listens(c.GetType(), collision != null))
             {
                 continue;
             }
@@ -1582,6 +1595,20 @@ public sealed class PhysicsWorld : SceneSystem
 
         componentScratch.Clear();
     }
+
+    /// <summary>Whether a component type has its own collision (or trigger) handler; the base ones do nothing.</summary>
+    private static bool Listens(Type type, bool collision)
+    {
+        var (onCollision, onTrigger) = Handlers.GetOrAdd(type, static t => (
+            Declares(t, "OnCollisionEnter", typeof(Collision)),
+            Declares(t, "OnTriggerEnter", typeof(Collider))));
+        return collision ? onCollision : onTrigger;
+    }
+
+    private static bool Declares(Type type, string name, Type argument)
+        => type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, new[] { argument }, null)?.DeclaringType != typeof(Component);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool OnCollision, bool OnTrigger)> Handlers = new();
 
     private static (long, long) PairKey(Collider a, Collider b) => a.Order < b.Order ? (a.Order, b.Order) : (b.Order, a.Order);
 
