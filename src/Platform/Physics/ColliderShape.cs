@@ -35,6 +35,9 @@ internal sealed class ColliderShape : TransformedShape
     /// </summary>
     public List<(ColliderShape Box, float Top)>? GroundHits { get; set; }
 
+    /// <summary>A static box's frame for the ground test, while its body stays put.</summary>
+    public UprightContacts.LevelFrame? Frame { get; set; }
+
     /// <summary>The ground a member stood on at its last awake step: new ground is a contact begin.</summary>
     public List<Collider>? Grounds { get; set; }
 }

@@ -105,7 +105,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     /// </summary>
     public bool TreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (!Physics.FastPaths || proxyA is not ColliderShape a || proxyB is not ColliderShape b)
         {
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }

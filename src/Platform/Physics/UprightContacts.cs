@@ -170,29 +170,87 @@ internal static class UprightContacts
     /// cap is within <paramref name="margin"/> of it (Touching), Apart when higher, NotOurs when the capsule
     /// is not over the top face (a wall, a tilted box: Jitter2's).
     /// </summary>
-    public static UprightPair GroundTop(RigidBodyShape capShape, RigidBodyShape boxShape, float margin, out float top)
+    public static UprightPair GroundTop(ColliderShape capShape, ColliderShape boxShape, float margin, out float top)
     {
         top = 0f;
-        if (Inner(capShape) is not CapsuleShape cap || Inner(boxShape) is not BoxShape box)
+        if (capShape.OriginalShape is not CapsuleShape cap || boxShape.OriginalShape is not BoxShape box)
         {
             return UprightPair.NotOurs;
         }
 
+        // Members stand (checked before the step); only where the foot is matters.
         ref var dc = ref capShape.RigidBody.Data;
-        ref var dbox = ref boxShape.RigidBody.Data;
-        if (!StandingCapsule(capShape, ref dc, out var centre))
+        var centre = ShapeCentre(capShape, ref dc);
+        var frame = LevelFrame.Of(boxShape, box);
+        if (frame.Level == 0f)
         {
             return UprightPair.NotOurs;
         }
 
-        var found = OverTop(cap, boxShape, box, ref dbox, centre, out var foot, out var gap);
-        if (found != UprightPair.Touching)
+        var foot = centre - (Up * (cap.Length * 0.5f));
+        var d = foot - frame.Centre;
+        var x = JVector.Dot(frame.X, d);
+        var z = JVector.Dot(frame.Z, d);
+        var gap = (frame.Level * JVector.Dot(frame.Y, d)) - frame.Half.Y;
+        if (gap < 0f || MathF.Abs(x) > frame.Half.X || MathF.Abs(z) > frame.Half.Z)
         {
-            return found;
+            return UprightPair.NotOurs;
         }
 
         top = foot.Y - gap;
         return gap < cap.Radius + margin ? UprightPair.Touching : UprightPair.Apart;
+    }
+
+    /// <summary>
+    /// A static box's frame as the ground test needs it, kept on the shape until its body moves: built on
+    /// any worker, published whole, the same whichever builds it.
+    /// </summary>
+    internal sealed class LevelFrame
+    {
+        private LevelFrame(JVector position, JQuaternion orientation, JVector centre, (JVector X, JVector Y, JVector Z) rows, JVector half, float level)
+        {
+            (Position, Orientation, Centre, Half, Level) = (position, orientation, centre, half, level);
+            (X, Y, Z) = rows;
+        }
+
+        public JVector Position { get; }
+
+        public JQuaternion Orientation { get; }
+
+        public JVector Centre { get; }
+
+        /// <summary>Rows of the world-to-box rotation: dotted with an offset they give its box X, Y and Z.</summary>
+        public JVector X { get; }
+
+        public JVector Y { get; }
+
+        public JVector Z { get; }
+
+        public JVector Half { get; }
+
+        /// <summary>1 when the box's Y is world up, -1 when down, 0 when the box is not level.</summary>
+        public float Level { get; }
+
+        public static LevelFrame Of(ColliderShape shape, BoxShape box)
+        {
+            ref var body = ref shape.RigidBody.Data;
+            var frame = shape.Frame;
+            if (frame != null && frame.Position == body.Position && frame.Orientation == body.Orientation)
+            {
+                return frame;
+            }
+
+            var upLocal = ToShapeLocal(shape, ref body, Up);
+            var level = MathF.Abs(upLocal.Y) < VerticalCos ? 0f : upLocal.Y > 0f ? 1f : -1f;
+
+            // The box-frame images of the world axes are the columns of the rotation; its rows are read across them.
+            var ex = ToShapeLocal(shape, ref body, JVector.UnitX);
+            var ez = ToShapeLocal(shape, ref body, JVector.UnitZ);
+            var rows = (new JVector(ex.X, upLocal.X, ez.X), new JVector(ex.Y, upLocal.Y, ez.Y), new JVector(ex.Z, upLocal.Z, ez.Z));
+            frame = new LevelFrame(body.Position, body.Orientation, ShapeCentre(shape, ref body), rows, box.Size * 0.5f, level);
+            shape.Frame = frame;
+            return frame;
+        }
     }
 
     /// <summary>Whether a standing capsule's lower cap is over the top of a level box; its centre and height above the top.</summary>
