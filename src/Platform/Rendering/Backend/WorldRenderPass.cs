@@ -441,6 +441,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             Span<Plane> planes = stackalloc Plane[6];
             InstanceBatch.FrustumPlanes(view * proj, planes);
             var cut = LodFor(cam);
+            var sphereCut = RenderSettings.FastPaths ? cut with { Ratio = cut.Ratio * SphereLowDetailPixels / LowDetailPixels } : cut;
             var o0 = Hosting.FramePhases.Start();
             var merge = RenderSettings.FastPaths;
             opaqueMerger.Begin();
@@ -449,7 +450,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             {
                 var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
                 var far = PrimitiveMeshes.FarDetailOf(b.Mesh);
-                b.Cull(planes, low == null ? cut with { Ratio = 0f } : far == null ? cut with { FarRatio = 0f } : cut);
+                b.Cull(planes, low == null ? cut with { Ratio = 0f } : far == null ? cut with { FarRatio = 0f } : ReferenceEquals(b.Mesh, PrimitiveMeshes.Sphere) ? sphereCut : cut);
                 if (merge && OpaqueMerger.Accepts(b.Material) && cache.TryGetShape(b.Mesh, out var positions, out var indices))
                 {
                     opaqueMerger.Add(positions, indices, b.Visible, b.VisibleCount, b.Material.Color);
@@ -551,6 +552,12 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     /// <summary>Parts whose bounds span fewer than this many pixels in radius get the low-detail mesh.</summary>
     public const float LowDetailPixels = 9f;
+
+    /// <summary>
+    /// Where spheres switch to their low-detail mesh: sooner than other shapes, since a head or a helmet
+    /// costs a sphere's two dozen triangles while a box costs six, and its outline stays round enough.
+    /// </summary>
+    public const float SphereLowDetailPixels = 12f;
 
     /// <summary>Parts whose bounds span fewer than this many pixels in radius get the coarsest mesh.</summary>
     public const float FarDetailPixels = 5f;
