@@ -5,7 +5,7 @@ namespace BattleSim.Platform.Animation;
 /// <summary>Ready-made pose curves for clips: waves for cycles, key poses for one-off motions.</summary>
 public static class AnimationCurves
 {
-    public static Func<ClipTime, Vector3> Constant(Vector3 value) => _ => value;
+    public static Func<ClipTime, Vector3> Constant(Vector3 value) => new ConstantCurve(value).At;
 
     /// <summary>amplitude × sin(cycles × phase + offset): swings, bobs and sways that loop seamlessly.</summary>
     public static Func<ClipTime, Vector3> Wave(Vector3 amplitude, float cycles = 1f, float phaseOffset = 0f) =>
@@ -66,4 +66,14 @@ public static class AnimationCurves
         f = f * f * (3f - (2f * f));
         return Vector3.Lerp(values[i - 1], values[i], f);
     }
+}
+
+/// <summary>A curve that never changes: a channel made of one works its value (and rotation) out once.</summary>
+internal sealed class ConstantCurve
+{
+    public ConstantCurve(Vector3 value) => Value = value;
+
+    public Vector3 Value { get; }
+
+    public Vector3 At(ClipTime time) => Value;
 }

@@ -509,14 +509,14 @@ public sealed class Animator : Component
             }
 
             var ch = channels[c];
-            var v = ch.Curve(time);
+            var v = ch.IsConstant ? ch.ConstantValue : ch.Curve(time);
             switch (ch.Property)
             {
                 case PartProperty.Position:
                     evalPosition[p] += v;
                     break;
                 case PartProperty.Rotation:
-                    evalRotation[p] *= Rotations.Euler(v);
+                    evalRotation[p] *= ch.IsConstant ? ch.ConstantRotation : Rotations.Euler(v);
                     break;
                 default:
                     evalScale[p] *= v;

@@ -8,7 +8,20 @@ public sealed class ClipChannel
         Part = part;
         Property = property;
         Curve = curve;
+        if (curve.Target is ConstantCurve constant)
+        {
+            IsConstant = true;
+            ConstantValue = constant.Value;
+            ConstantRotation = Objects.Rotations.Euler(constant.Value);
+        }
     }
+
+    /// <summary>True when the curve holds one value: posing then skips calling it (and, for a rotation, the angles' sines).</summary>
+    internal bool IsConstant { get; }
+
+    internal System.Numerics.Vector3 ConstantValue { get; }
+
+    internal System.Numerics.Quaternion ConstantRotation { get; }
 
     /// <summary>Name of a descendant of the animator's object ("a/b" for a path, "" for the object itself).</summary>
     public string Part { get; }

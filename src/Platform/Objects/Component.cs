@@ -15,8 +15,21 @@ public abstract class Component
     private bool enableDelivered;
     internal List<ScheduledTask>? OwnedTasks;
 
-    public GameObject GameObject { get; internal set; } = null!;
-    public Transform Transform => GameObject.Transform;
+    private GameObject gameObject = null!;
+    private Transform transform = null!;
+
+    public GameObject GameObject
+    {
+        get => gameObject;
+        internal set
+        {
+            gameObject = value;
+            transform = value.Transform;
+        }
+    }
+
+    /// <summary>The object's transform, kept here: the draw reads it for every part each frame.</summary>
+    public Transform Transform => transform;
 
     /// <summary>Creation order across the runtime; the order callbacks are delivered in.</summary>
     public long Order { get; internal set; }

@@ -24,6 +24,12 @@ public sealed class Transform
     private Matrix4x4 worldToLocal;
     private int invertedWorld = -1;
 
+    // While a frame is drawn nothing moves: in a read pass a transform brought up to date once is not
+    // checked against its ancestors again, which saves walking each part's chain to the root.
+    private static int readPass;
+    private static int lastReadPass;
+    private int readStamp;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -342,7 +348,7 @@ public sealed class Transform
             if (!Fresh())
             {
                 // Without its parent it is a root now: a stale world is rebuilt as one.
-                localVersion++;
+                MarkDirty();
             }
 
             parent.children.Remove(this);
@@ -350,7 +356,24 @@ public sealed class Transform
         }
     }
 
-    private void MarkDirty() => localVersion++;
+    private void MarkDirty()
+    {
+        localVersion++;
+
+        // Read first: poses written on many threads at once would otherwise all store to one line.
+        if (readPass != 0)
+        {
+            readPass = 0;
+        }
+    }
+
+    /// <summary>
+    /// Starts a pass in which transforms are only read (any thread may read). A write ends it, so a
+    /// transform changed in between is still seen right, only without the shortcut.
+    /// </summary>
+    internal static void BeginReadPass() => readPass = ++lastReadPass;
+
+    internal static void EndReadPass() => readPass = 0;
 
     /// <summary>Brings the cached world values (and their inverse) up to date, so other threads may then read this transform at once.</summary>
     internal void PrepareForReaders() => _ = WorldToLocalMatrix;
@@ -366,6 +389,21 @@ public sealed class Transform
     }
 
     private void Refresh()
+    {
+        var pass = readPass;
+        if (pass != 0 && Volatile.Read(ref readStamp) == pass)
+        {
+            return;
+        }
+
+        RefreshChain();
+        if (pass != 0)
+        {
+            Volatile.Write(ref readStamp, pass);
+        }
+    }
+
+    private void RefreshChain()
     {
         var parentWorld = 0;
         if (parent != null)

@@ -103,3 +103,37 @@ public class TransformTests
         Assert.Throws<ArgumentOutOfRangeException>(() => root.Layer = 32);
     }
 }
+
+public class TransformReadPassTests
+{
+    [Fact]
+    public void AWriteInsideAReadPassIsStillSeenByEveryDescendant()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("root");
+        var arm = new GameObject("arm", root.Transform);
+        var hand = new GameObject("hand", arm.Transform);
+        hand.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+
+        Transform.BeginReadPass();
+        try
+        {
+            Assert.Equal(new Vector3(0f, 0f, 1f), hand.Transform.Position);
+
+            // Read once in this pass; a move of the root (or a part between) must still reach the hand.
+            root.Transform.Position = new Vector3(5f, 0f, 0f);
+            Assert.Equal(new Vector3(5f, 0f, 1f), hand.Transform.Position);
+            Transform.BeginReadPass();
+            Assert.Equal(new Vector3(5f, 0f, 1f), hand.Transform.Position);
+            arm.Transform.LocalScale = new Vector3(2f);
+            Assert.Equal(new Vector3(5f, 0f, 2f), hand.Transform.Position);
+        }
+        finally
+        {
+            Transform.EndReadPass();
+        }
+
+        root.Transform.Position = Vector3.Zero;
+        Assert.Equal(new Vector3(0f, 0f, 2f), hand.Transform.Position);
+    }
+}

@@ -30,12 +30,16 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private readonly List<Camera> cameras = new();
 
     /// <summary>Renderers per slice of the parallel collection, and the fewest worth splitting.</summary>
-    private const int CollectSlice = 256;
+    private const int CollectSliceSize = 256;
     private const int ParallelCollectFrom = 4096;
 
     private Matrix4x4[] prepared = Array.Empty<Matrix4x4>();
     private Vector4[] preparedSpheres = Array.Empty<Vector4>();
     private InstanceBatch?[] preparedBatches = Array.Empty<InstanceBatch?>();
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> collectBatch;
+    private IReadOnlyList<MeshRenderer>? collecting;
+    private bool collectLowDetail;
+    private int collectMissed;
 
     private readonly LitProgram[] programs = new LitProgram[4];
 
@@ -55,6 +59,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private Matrix4x4 lightVP = Matrix4x4.Identity;
 
     private int locSkyInv, locSkySize, locSkyTop, locSkyHorizon, locSkyGround;
+
+    public WorldRenderPass() => collectBatch = CollectBatch;
 
     public int Order => 0;
 
@@ -198,13 +204,33 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
 
         var list = rs.Renderers;
-        if (RenderSettings.FastPaths && list.Count >= ParallelCollectFrom)
+        if (Hosting.FramePhases.Enabled)
         {
-            CollectInParallel(list);
+            Hosting.FramePhases.Add("   collect: renderers (count)", list.Count);
         }
-        else
+        var readPass = RenderSettings.FastPaths;
+        if (readPass)
         {
-            CollectOneByOne(list);
+            Objects.Transform.BeginReadPass();
+        }
+
+        try
+        {
+            if (RenderSettings.FastPaths && list.Count >= ParallelCollectFrom)
+            {
+                CollectInParallel(list);
+            }
+            else
+            {
+                CollectOneByOne(list);
+            }
+        }
+        finally
+        {
+            if (readPass)
+            {
+                Objects.Transform.EndReadPass();
+            }
         }
 
         opaque.Clear();
@@ -281,10 +307,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     }
 
     /// <summary>
-    /// A big crowd's world matrices are built on all cores, in slices of the renderer list; the batches
-    /// are then filled in list order on this thread, so the draw order is the same as one by one. Reading
-    /// a transform only fills its cache (two threads refreshing one parent write the same values), and
-    /// nothing moves while the frame draws.
+    /// A big crowd's world matrices are built on the physics workers, in slices of the renderer list; the
+    /// batches are then filled in list order on this thread, so the draw order is the same as one by one.
+    /// Reading a transform only fills its cache (two threads refreshing one parent write the same values),
+    /// and nothing moves while the frame draws. The workers wake together and go back to sleep at once,
+    /// which the general thread pool, waking its threads one after another, does not manage in a frame.
     /// </summary>
     private void CollectInParallel(IReadOnlyList<MeshRenderer> list)
     {
@@ -299,34 +326,30 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         // Renderers whose batch is the one they had last frame (nearly all) are done entirely on the
         // workers; the rest find or make their batch here, one by one, since that may add a batch.
         var lowDetail = RenderSettings.LowDetail;
-        var slices = (n + CollectSlice - 1) / CollectSlice;
-        var missed = 0;
-        Parallel.For(0, slices, s =>
+        var slices = (n + CollectSliceSize - 1) / CollectSliceSize;
+        collecting = list;
+        collectLowDetail = lowDetail;
+        collectMissed = 0;
+        var q0 = Hosting.FramePhases.Start();
+        var awake = Hosting.Runtime.HasCurrent && Hosting.Runtime.Current.Poses.WorkersAwake;
+        try
         {
-            var end = Math.Min(n, (s + 1) * CollectSlice);
-            var misses = 0;
-            for (var i = s * CollectSlice; i < end; i++)
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, slices, collectBatch, execute: true);
+        }
+        finally
+        {
+            // Idle, they would spin against the rasteriser's threads for the rest of the frame.
+            if (!awake)
             {
-                var r = list[i];
-                var batch = CachedBatchOf(r, lowDetail, out var draws);
-                preparedBatches[i] = batch;
-                if (batch != null)
-                {
-                    InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
-                }
-                else if (draws)
-                {
-                    misses++;
-                }
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             }
+        }
 
-            if (misses > 0)
-            {
-                Interlocked.Add(ref missed, misses);
-            }
-        });
+        collecting = null;
+        Hosting.FramePhases.Stop("   collect: parallel", q0);
+        q0 = Hosting.FramePhases.Start();
 
-        for (var i = 0; missed > 0 && i < n; i++)
+        for (var i = 0; collectMissed > 0 && i < n; i++)
         {
             if (preparedBatches[i] == null && BatchOf(list[i], lowDetail) is { } batch)
             {
@@ -340,6 +363,36 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         {
             preparedBatches[i]?.AddPrepared(prepared[i], preparedSpheres[i]);
             preparedBatches[i] = null;
+        }
+
+        Hosting.FramePhases.Stop("   collect: fill", q0);
+    }
+
+    private void CollectBatch(Jitter2.Parallelization.Parallel.Batch b) => CollectSlice(b.Start, b.End);
+
+    private void CollectSlice(int start, int end)
+    {
+        var list = collecting!;
+        var lowDetail = collectLowDetail;
+        var misses = 0;
+        for (var i = start; i < end; i++)
+        {
+            var r = list[i];
+            var batch = CachedBatchOf(r, lowDetail, out var draws);
+            preparedBatches[i] = batch;
+            if (batch != null)
+            {
+                InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
+            }
+            else if (draws)
+            {
+                misses++;
+            }
+        }
+
+        if (misses > 0)
+        {
+            Interlocked.Add(ref collectMissed, misses);
         }
     }
 
