@@ -21,7 +21,11 @@ internal sealed unsafe class OpaqueMerger
 
     private readonly List<Part> parts = new();
     private readonly List<Chunk> chunks = new();
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> fillBatch;
+    private (List<Part>? Parts, Facing Facing) filling;
     private int used;
+
+    public OpaqueMerger() => fillBatch = FillBatch;
 
     public int Draws { get; private set; }
 
@@ -75,7 +79,9 @@ internal sealed unsafe class OpaqueMerger
     /// </summary>
     public void Draw(Raylib_cs.Material material, Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic, Screen? screen = null)
     {
+        var f0 = Hosting.FramePhases.Start();
         Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen));
+        Hosting.FramePhases.Stop("   opaque: merge fill", f0);
 
         // Every upload before any draw: a driver that queues draws then never waits on one in between.
         for (var c = 0; c < used; c++)
@@ -113,7 +119,31 @@ internal sealed unsafe class OpaqueMerger
             return;
         }
 
-        Parallel.For(0, used, c => Fill(chunks[c], c, partList, facing));
+        // On the physics workers, woken together: the general pool wakes its threads one by one, slower
+        // than the whole fill takes.
+        filling = (partList, facing);
+        var awake = Hosting.Workers.Awake;
+        try
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, used, used, fillBatch, execute: true);
+        }
+        finally
+        {
+            filling = default;
+            if (!awake)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
+        }
+    }
+
+    private void FillBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var (partList, facing) = filling;
+        for (var c = batch.Start; c < batch.End; c++)
+        {
+            Fill(chunks[c], c, partList!, facing);
+        }
     }
 
     /// <summary>Chunks in use this frame, for checks: vertices, colours (RGBA bytes) and indices of each.</summary>
