@@ -15,11 +15,18 @@ public static class Rotations
 
     public static Quaternion Euler(Vector3 degrees)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+        var qx = AboutAxis(Vector3.UnitX, degrees.X);
+        var qy = AboutAxis(Vector3.UnitY, degrees.Y);
+        var qz = AboutAxis(Vector3.UnitZ, degrees.Z);
         return Quaternion.Normalize(qy * qx * qz);
     }
+
+    /// <summary>
+    /// A turn about a unit axis. Poses turn most parts about one or two axes only: a turn of exactly +0
+    /// is the identity to the bit, so its sine and cosine are skipped (−0 is not, and takes the long way).
+    /// </summary>
+    private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
+        BitConverter.SingleToInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
 
     public static Vector3 ToEuler(Quaternion q)
     {

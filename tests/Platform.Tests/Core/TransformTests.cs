@@ -137,3 +137,32 @@ public class TransformReadPassTests
         Assert.Equal(new Vector3(0f, 0f, 2f), hand.Transform.Position);
     }
 }
+
+public class EulerBitsTests
+{
+    private static Quaternion LongForm(Vector3 d)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, d.X * Rotations.Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.Y * Rotations.Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, d.Z * Rotations.Deg2Rad);
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    private static int[] Bits(Quaternion q) =>
+        new[] { q.X, q.Y, q.Z, q.W }.Select(BitConverter.SingleToInt32Bits).ToArray();
+
+    [Fact]
+    public void PosesTurnToTheSameBitsAsTheFullProduct()
+    {
+        // Battles replay from their seed: skipping zero turns must not move a single bit (−0 included).
+        var cases = new[]
+        {
+            new Vector3(0f, 0f, 0f), new Vector3(-0f, 0f, -0f), new Vector3(12.5f, 0f, 0f), new Vector3(0f, -37f, 0f),
+            new Vector3(-0f, 90f, 3f), new Vector3(-150f, 0f, 40f), new Vector3(181f, 359f, -0.001f),
+        };
+        foreach (var d in cases)
+        {
+            Assert.Equal(Bits(LongForm(d)), Bits(Rotations.Euler(d)));
+        }
+    }
+}

@@ -186,6 +186,41 @@ internal sealed class InstanceBatch
         data[Count++] = gpu;
     }
 
+    /// <summary>This batch's place in the collection's tallies, given when the batch is made.</summary>
+    public int CollectId { get; init; } = -1;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more instances and counts them in at once, so slices of a
+    /// collection can then write their own stretches (<see cref="Place"/>) side by side; returns the first slot.
+    /// </summary>
+    public int Reserve(int count, float maxRadius)
+    {
+        var start = Count;
+        var needed = start + count;
+        if (needed > data.Length)
+        {
+            var size = data.Length;
+            while (size < needed)
+            {
+                size *= 2;
+            }
+
+            Array.Resize(ref data, size);
+            Array.Resize(ref spheres, size);
+        }
+
+        Count = needed;
+        MaxRadius = MathF.Max(MaxRadius, maxRadius);
+        return start;
+    }
+
+    /// <summary>Writes a prepared instance into a slot given out by <see cref="Reserve"/>.</summary>
+    public void Place(int slot, in Matrix4x4 gpu, in Vector4 sphere)
+    {
+        spheres[slot] = sphere;
+        data[slot] = gpu;
+    }
+
     /// <summary>What <see cref="Add"/> stores for an instance of a mesh with these bounds; touches no batch, so it runs on any thread.</summary>
     public static void Prepare(in Matrix4x4 world, Color tint, Vector3 boundsCenter, float boundsRadius, out Matrix4x4 gpu, out Vector4 sphere)
     {

@@ -36,10 +36,17 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private Matrix4x4[] prepared = Array.Empty<Matrix4x4>();
     private Vector4[] preparedSpheres = Array.Empty<Vector4>();
     private InstanceBatch?[] preparedBatches = Array.Empty<InstanceBatch?>();
-    private readonly Action<Jitter2.Parallelization.Parallel.Batch> collectBatch;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> prepareSlices;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> placeSlices;
+    private readonly List<InstanceBatch> batchList = new();
     private IReadOnlyList<MeshRenderer>? collecting;
     private bool collectLowDetail;
+    private int collectKinds;
     private int collectMissed;
+
+    // Per slice and batch: instances found (then the slot the slice writes next), and their largest radius.
+    private int[] tallies = Array.Empty<int>();
+    private float[] tallyRadius = Array.Empty<float>();
 
     private readonly LitProgram[] programs = new LitProgram[4];
 
@@ -60,7 +67,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     private int locSkyInv, locSkySize, locSkyTop, locSkyHorizon, locSkyGround;
 
-    public WorldRenderPass() => collectBatch = CollectBatch;
+    public WorldRenderPass()
+    {
+        prepareSlices = PrepareSlices;
+        placeSlices = PlaceSlices;
+    }
 
     public int Order => 0;
 
@@ -116,6 +127,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         merger.Unload();
         opaqueMerger.Unload();
         staticBatches.Clear();
+        batchList.Clear();
         dynamicBatches.Clear();
         if (shadowFbo != 0)
         {
@@ -269,15 +281,16 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         return true;
     }
 
-    /// <summary>The renderer's last batch when it still fits its key: reads only, so any thread may ask.</summary>
-    private static InstanceBatch? Cached(MeshRenderer r, in (Mesh Mesh, Material Material, bool Casts, bool Detail) key) =>
-        r.BatchCache is InstanceBatch b && b.Mesh == key.Mesh && b.Material == key.Material && b.CastsShadows == key.Casts && b.Detail == key.Detail ? b : null;
+    /// <summary>The renderer's last batch when it still fits its key and is one of this pass's: reads only, so any thread may ask.</summary>
+    private InstanceBatch? Cached(MeshRenderer r, in (Mesh Mesh, Material Material, bool Casts, bool Detail) key) =>
+        r.BatchCache is InstanceBatch b && b.Mesh == key.Mesh && b.Material == key.Material && b.CastsShadows == key.Casts && b.Detail == key.Detail
+            && (uint)b.CollectId < (uint)batchList.Count && ReferenceEquals(batchList[b.CollectId], b) ? b : null;
 
     /// <summary>
     /// The renderer's batch when it is still the one it had; null otherwise, with <paramref name="draws"/>
     /// telling whether it draws at all.
     /// </summary>
-    private static InstanceBatch? CachedBatchOf(MeshRenderer r, bool lowDetail, out bool draws)
+    private InstanceBatch? CachedBatchOf(MeshRenderer r, bool lowDetail, out bool draws)
     {
         draws = KeyOf(r, lowDetail, out var key);
         return draws ? Cached(r, key) : null;
@@ -298,8 +311,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         if (!staticBatches.TryGetValue(key, out var batch))
         {
-            batch = new InstanceBatch(key.Mesh, key.Material, key.Casts, key.Detail);
+            batch = new InstanceBatch(key.Mesh, key.Material, key.Casts, key.Detail) { CollectId = batchList.Count };
             staticBatches[key] = batch;
+            batchList.Add(batch);
         }
 
         r.BatchCache = batch;
@@ -325,16 +339,57 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         // Renderers whose batch is the one they had last frame (nearly all) are done entirely on the
         // workers; the rest find or make their batch here, one by one, since that may add a batch.
-        var lowDetail = RenderSettings.LowDetail;
         var slices = (n + CollectSliceSize - 1) / CollectSliceSize;
+        var kinds = batchList.Count;
+        if (tallies.Length < slices * kinds)
+        {
+            tallies = new int[slices * kinds * 2];
+            tallyRadius = new float[tallies.Length];
+        }
+
+        Array.Clear(tallies, 0, slices * kinds);
+        Array.Clear(tallyRadius, 0, slices * kinds);
         collecting = list;
-        collectLowDetail = lowDetail;
+        collectLowDetail = RenderSettings.LowDetail;
+        collectKinds = kinds;
         collectMissed = 0;
         var q0 = Hosting.FramePhases.Start();
         var awake = Hosting.Runtime.HasCurrent && Hosting.Runtime.Current.Poses.WorkersAwake;
         try
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, n, slices, collectBatch, execute: true);
+            Jitter2.Parallelization.Parallel.ForBatch(0, slices, slices, prepareSlices, execute: true);
+            Hosting.FramePhases.Stop("   collect: parallel", q0);
+            q0 = Hosting.FramePhases.Start();
+            if (collectMissed == 0)
+            {
+                // Every batch makes room for all its instances; each slice then writes its own stretch of
+                // them, and stretches follow in slice order, so a batch still lists its parts in list order.
+                for (var k = 0; k < kinds; k++)
+                {
+                    var total = 0;
+                    var radius = 0f;
+                    for (var sl = 0; sl < slices; sl++)
+                    {
+                        total += tallies[(sl * kinds) + k];
+                        radius = MathF.Max(radius, tallyRadius[(sl * kinds) + k]);
+                    }
+
+                    if (total == 0)
+                    {
+                        continue;
+                    }
+
+                    var slot = batchList[k].Reserve(total, radius);
+                    for (var sl = 0; sl < slices; sl++)
+                    {
+                        var c = tallies[(sl * kinds) + k];
+                        tallies[(sl * kinds) + k] = slot;
+                        slot += c;
+                    }
+                }
+
+                Jitter2.Parallelization.Parallel.ForBatch(0, slices, slices, placeSlices, execute: true);
+            }
         }
         finally
         {
@@ -343,13 +398,23 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             {
                 Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             }
+
+            collecting = null;
         }
 
-        collecting = null;
-        Hosting.FramePhases.Stop("   collect: parallel", q0);
-        q0 = Hosting.FramePhases.Start();
+        if (collectMissed > 0)
+        {
+            FillInOrder(list, n);
+        }
 
-        for (var i = 0; collectMissed > 0 && i < n; i++)
+        Hosting.FramePhases.Stop("   collect: fill", q0);
+    }
+
+    /// <summary>Some renderers changed batch (or need a new one): those are found here, and all are added in list order.</summary>
+    private void FillInOrder(IReadOnlyList<MeshRenderer> list, int n)
+    {
+        var lowDetail = RenderSettings.LowDetail;
+        for (var i = 0; i < n; i++)
         {
             if (preparedBatches[i] == null && BatchOf(list[i], lowDetail) is { } batch)
             {
@@ -364,18 +429,24 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             preparedBatches[i]?.AddPrepared(prepared[i], preparedSpheres[i]);
             preparedBatches[i] = null;
         }
-
-        Hosting.FramePhases.Stop("   collect: fill", q0);
     }
 
-    private void CollectBatch(Jitter2.Parallelization.Parallel.Batch b) => CollectSlice(b.Start, b.End);
+    private void PrepareSlices(Jitter2.Parallelization.Parallel.Batch b)
+    {
+        for (var sl = b.Start; sl < b.End; sl++)
+        {
+            PrepareSlice(sl);
+        }
+    }
 
-    private void CollectSlice(int start, int end)
+    private void PrepareSlice(int slice)
     {
         var list = collecting!;
         var lowDetail = collectLowDetail;
+        var row = slice * collectKinds;
+        var end = Math.Min(list.Count, (slice + 1) * CollectSliceSize);
         var misses = 0;
-        for (var i = start; i < end; i++)
+        for (var i = slice * CollectSliceSize; i < end; i++)
         {
             var r = list[i];
             var batch = CachedBatchOf(r, lowDetail, out var draws);
@@ -383,6 +454,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             if (batch != null)
             {
                 InstanceBatch.Prepare(r.Transform.LocalToWorldMatrix, r.Tint, batch.BoundsCenter, batch.BoundsRadius, out prepared[i], out preparedSpheres[i]);
+                var at = row + batch.CollectId;
+                tallies[at]++;
+                tallyRadius[at] = MathF.Max(tallyRadius[at], preparedSpheres[i].W);
             }
             else if (draws)
             {
@@ -393,6 +467,23 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         if (misses > 0)
         {
             Interlocked.Add(ref collectMissed, misses);
+        }
+    }
+
+    private void PlaceSlices(Jitter2.Parallelization.Parallel.Batch b)
+    {
+        for (var sl = b.Start; sl < b.End; sl++)
+        {
+            var row = sl * collectKinds;
+            var end = Math.Min(collecting!.Count, (sl + 1) * CollectSliceSize);
+            for (var i = sl * CollectSliceSize; i < end; i++)
+            {
+                if (preparedBatches[i] is { } batch)
+                {
+                    batch.Place(tallies[row + batch.CollectId]++, prepared[i], preparedSpheres[i]);
+                    preparedBatches[i] = null;
+                }
+            }
         }
     }
 
