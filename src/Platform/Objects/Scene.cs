@@ -8,7 +8,7 @@ public sealed class Scene
     private readonly List<GameObject> roots = new();
     private readonly List<GameObject> all = new();
     private readonly List<SceneSystem> systems = new();
-    private bool compactPending;
+    private int gone;
 
     internal Scene(string name) => Name = name;
 
@@ -17,7 +17,14 @@ public sealed class Scene
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     /// <summary>Every live object of the scene in creation order.</summary>
-    public IReadOnlyList<GameObject> AllObjects => all;
+    public IReadOnlyList<GameObject> AllObjects
+    {
+        get
+        {
+            CompactNow();
+            return all;
+        }
+    }
 
     public IReadOnlyList<SceneSystem> Systems => systems;
 
@@ -57,7 +64,7 @@ public sealed class Scene
     {
         foreach (var o in all)
         {
-            if (!o.IsDestroyed && match(o))
+            if (!o.IsDestroyed && o.Scene == this && match(o))
             {
                 return o;
             }
@@ -71,7 +78,7 @@ public sealed class Scene
         var list = new List<GameObject>();
         foreach (var o in all)
         {
-            if (!o.IsDestroyed && match(o))
+            if (!o.IsDestroyed && o.Scene == this && match(o))
             {
                 list.Add(o);
             }
@@ -112,17 +119,30 @@ public sealed class Scene
     internal void Unregister(GameObject o)
     {
         _ = o;
-        compactPending = true;
+        gone++;
     }
 
+    /// <summary>
+    /// Drops the objects gone since the last time once they are a sixteenth of the list: a battle loses a
+    /// few effects every frame, and a scan of tens of thousands of objects for them cost more than the rest
+    /// of the frame's bookkeeping. Readers of the whole list get it compacted first.
+    /// </summary>
     internal void Compact()
     {
-        if (!compactPending)
+        if (gone * 16 >= all.Count)
+        {
+            CompactNow();
+        }
+    }
+
+    private void CompactNow()
+    {
+        if (gone == 0)
         {
             return;
         }
 
-        compactPending = false;
+        gone = 0;
         all.RemoveAll(o => o.IsDestroyed || o.Scene != this);
     }
 
@@ -140,6 +160,7 @@ public sealed class Scene
 
         systems.Clear();
         all.Clear();
+        gone = 0;
         IsLoaded = false;
     }
 

@@ -42,6 +42,11 @@ internal sealed class CrowdSeparation
 
     private const int MaxShares = 16;
 
+    private int step;
+
+    /// <summary>Last step's member shapes.</summary>
+    private readonly List<ColliderShape> before = new();
+
     public CrowdSeparation()
     {
         loadShare = LoadShare;
@@ -54,15 +59,45 @@ internal sealed class CrowdSeparation
 
     public int MemberCount => members.Count;
 
-    /// <summary>Marks this step's members (their shapes tell the broad phase); call before the world steps.</summary>
-    public void Prepare(List<Rigidbody> bodies, bool enabled)
+    /// <summary>A member's foot this close above a static level box counts as on it.</summary>
+    public const float GroundMargin = 0.01f;
+
+    /// <summary>Members that were not members at the last step; their ground contacts in Jitter2 are to go.</summary>
+    public List<ColliderShape> Fresh { get; } = new();
+
+    /// <summary>
+    /// Marks this step's members (their shapes tell the broad phase); call before the world steps. True
+    /// when a body that was a member is one no more: the broad phase never kept its pairs with members.
+    /// </summary>
+    public bool Prepare(List<Rigidbody> bodies, bool enabled)
     {
         for (var i = 0; i < members.Count; i++)
         {
             members[i].Shape.Crowd = false;
         }
 
+        MarkMembers(bodies, enabled);
+        var left = false;
+        for (var i = 0; i < before.Count; i++)
+        {
+            var shape = before[i];
+            left |= !shape.Crowd && shape.Collider.Attached && shape.RigidBody != null;
+        }
+
+        before.Clear();
+        for (var i = 0; i < members.Count; i++)
+        {
+            before.Add(members[i].Shape);
+        }
+
+        return left;
+    }
+
+    private void MarkMembers(List<Rigidbody> bodies, bool enabled)
+    {
         members.Clear();
+        Fresh.Clear();
+        step++;
         if (!enabled)
         {
             return;
@@ -84,6 +119,16 @@ internal sealed class CrowdSeparation
             }
 
             shape.Crowd = true;
+            if (shape.CrowdStep != step - 1)
+            {
+                shape.GroundHits ??= new List<(ColliderShape Box, float Top)>();
+                shape.Grounds ??= new List<Collider>();
+                shape.GroundHits.Clear();
+                shape.Grounds.Clear();
+                Fresh.Add(shape);
+            }
+
+            shape.CrowdStep = step;
             members.Add(new Member { Body = rb, Shape = shape, Capsule = (CapsuleShape)shape.OriginalShape });
         }
     }
@@ -208,14 +253,16 @@ internal sealed class CrowdSeparation
         }
         else
         {
-            FindPairs(0, n, pairs);
+            FindPairs(0, cells, pairs);
         }
 
-        // Pairs are listed by first member, then by cell and index of the second: a fixed order.
+        // By first member, then second: a fixed order, whichever share found them.
         pairs.Sort(static (p, q) => p.A != q.A ? p.A.CompareTo(q.A) : p.B.CompareTo(q.B));
         NoteTouches(span);
+        var sweeps = 0;
         for (var it = 0; it < Iterations; it++)
         {
+            sweeps++;
             var moved = false;
             for (var p = 0; p < pairs.Count; p++)
             {
@@ -227,6 +274,13 @@ internal sealed class CrowdSeparation
             {
                 break;
             }
+        }
+
+        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
+        {
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd members (count)", n);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd pairs (count)", pairs.Count);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd sweeps (count)", sweeps);
         }
 
         for (var i = 0; i < n; i++)
@@ -259,6 +313,96 @@ internal sealed class CrowdSeparation
         (touching, nextTouching) = (nextTouching, touching);
     }
 
+    /// <summary>
+    /// Holds members up on the static level boxes the broad phase found under them: a foot that sank into
+    /// the top in the step is lifted back onto it, the fall is stopped and the ground's friction slows what
+    /// slide the member has beyond its own move, as a resting contact would. New ground is a contact begin.
+    /// Each member reads and writes only its own body and the boxes it stands on, in member order.
+    /// </summary>
+    public void Ground()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var m = ref span[i];
+            var shape = m.Shape;
+            var hits = shape.GroundHits!;
+            var grounds = shape.Grounds!;
+            if (!m.Body.AwakeBeforeStep)
+            {
+                // Jitter2 did not move it, nor look under it: it stands where it stood.
+                hits.Clear();
+                continue;
+            }
+
+            if (hits.Count > 1)
+            {
+                // Found on any worker in any order: put in a fixed one.
+                hits.Sort(static (x, y) => x.Box.ShapeId.CompareTo(y.Box.ShapeId));
+            }
+
+            var body = m.Body.Body!;
+            ref var data = ref body.Data;
+            UprightContacts.StandingCapsule(shape, ref data, out var centre);
+            var capsule = m.Capsule;
+            var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
+            if (hits.Count > 0)
+            {
+                var top = float.MinValue;
+                var friction = 0f;
+                for (var h = 0; h < hits.Count; h++)
+                {
+                    if (hits[h].Top > top)
+                    {
+                        top = hits[h].Top;
+                        friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
+                    }
+                }
+
+                var depth = top - bottom;
+                if (depth > 0f)
+                {
+                    data.Position = new JVector(data.Position.X, data.Position.Y + depth, data.Position.Z);
+                    var v = data.Velocity;
+                    if (v.Y < 0f)
+                    {
+                        var stopped = -v.Y;
+                        v.Y = 0f;
+                        var move = m.Body.MoveApplied ? m.Body.AppliedMoveVelocity : Vector3.Zero;
+                        var sx = v.X - move.X;
+                        var sz = v.Z - move.Z;
+                        var slide = MathF.Sqrt((sx * sx) + (sz * sz));
+                        if (slide > 0f)
+                        {
+                            var kept = MathF.Max(0f, slide - (friction * stopped)) / slide;
+                            v.X = move.X + (sx * kept);
+                            v.Z = move.Z + (sz * kept);
+                        }
+
+                        data.Velocity = v;
+                    }
+                }
+            }
+
+            for (var h = 0; h < hits.Count; h++)
+            {
+                var box = hits[h].Box.Collider;
+                if (!grounds.Contains(box))
+                {
+                    Began.Add((shape.Collider, box, new Vector3(centre.X, hits[h].Top, centre.Z), -Vector3.UnitY));
+                }
+            }
+
+            grounds.Clear();
+            for (var h = 0; h < hits.Count; h++)
+            {
+                grounds.Add(hits[h].Box.Collider);
+            }
+
+            hits.Clear();
+        }
+    }
+
     private void LoadShare(Jitter2.Parallelization.Parallel.Batch batch) => Load(batch.Start, batch.End);
 
     /// <summary>Reads members [start, end) from their bodies; each writes only its own entry.</summary>
@@ -287,65 +431,82 @@ internal sealed class CrowdSeparation
 
     private void PairShare(Jitter2.Parallelization.Parallel.Batch batch)
     {
-        // Share k holds the k-th run of first members, whichever worker finds it.
-        var n = members.Count;
+        // Share k holds the k-th run of cells, whichever worker finds it.
+        var cells = grid.Width * grid.Height;
         var shares = sharePairs.Count;
         for (var k = batch.Start; k < batch.End; k++)
         {
-            Jitter2.Parallelization.Parallel.GetBounds(n, shares, k, out var start, out var end);
+            Jitter2.Parallelization.Parallel.GetBounds(cells, shares, k, out var start, out var end);
             FindPairs(start, end, sharePairs[k]);
         }
     }
 
-    /// <summary>Overlapping pairs whose first member is in [start, end), by first member, then by cell and index of the second.</summary>
+    /// <summary>
+    /// Overlapping pairs with a member in cells [start, end), each once, lower index first: a cell is
+    /// matched with itself and the four neighbours after it, which covers every pair of adjacent cells.
+    /// The caller sorts them.
+    /// </summary>
     private void FindPairs(int start, int end, List<(int A, int B)> found)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
         var (width, height, collides) = (grid.Width, grid.Height, grid.Collides);
-        for (var i = start; i < end; i++)
+        for (var cell = start; cell < end; cell++)
         {
-            ref var a = ref span[i];
-            var row = collides[a.Layer];
-            for (var dz = -1; dz <= 1; dz++)
+            var first = cellStart[cell];
+            var last = cellStart[cell + 1];
+            if (first == last)
             {
-                var cz = a.CellZ + dz;
-                if (cz < 0 || cz >= height)
+                continue;
+            }
+
+            var cx = cell % width;
+            var cz = cell / width;
+            for (var k = first; k < last; k++)
+            {
+                var i = sorted[k];
+                ref var a = ref span[i];
+                var row = collides[a.Layer];
+                Match(span, ref a, i, row, k + 1, last, found);
+                if (cx + 1 < width)
                 {
-                    continue;
+                    Match(span, ref a, i, row, cellStart[cell + 1], cellStart[cell + 2], found);
                 }
 
-                for (var dx = -1; dx <= 1; dx++)
+                if (cz + 1 < height)
                 {
-                    var cx = a.CellX + dx;
-                    if (cx < 0 || cx >= width)
+                    var below = cell + width;
+                    if (cx > 0)
                     {
-                        continue;
+                        Match(span, ref a, i, row, cellStart[below - 1], cellStart[below], found);
                     }
 
-                    var cell = (cz * width) + cx;
-                    for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+                    Match(span, ref a, i, row, cellStart[below], cellStart[below + 1], found);
+                    if (cx + 1 < width)
                     {
-                        var j = sorted[k];
-                        if (j <= i)
-                        {
-                            continue;
-                        }
-
-                        ref var b = ref span[j];
-                        if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
-                        {
-                            continue;
-                        }
-
-                        var ex = b.X - a.X;
-                        var ez = b.Z - a.Z;
-                        var reach = a.Radius + b.Radius;
-                        if ((ex * ex) + (ez * ez) < reach * reach)
-                        {
-                            found.Add((i, j));
-                        }
+                        Match(span, ref a, i, row, cellStart[below + 1], cellStart[below + 2], found);
                     }
                 }
+            }
+        }
+    }
+
+    private void Match(Span<Member> span, ref Member a, int i, uint row, int from, int to, List<(int A, int B)> found)
+    {
+        for (var k = from; k < to; k++)
+        {
+            var j = sorted[k];
+            ref var b = ref span[j];
+            if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
+            {
+                continue;
+            }
+
+            var ex = b.X - a.X;
+            var ez = b.Z - a.Z;
+            var reach = a.Radius + b.Radius;
+            if ((ex * ex) + (ez * ez) < reach * reach)
+            {
+                found.Add(i < j ? (i, j) : (j, i));
             }
         }
     }

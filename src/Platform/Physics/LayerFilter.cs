@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace BattleSim.Platform.Physics;
 
@@ -61,8 +62,54 @@ internal sealed class LayerFilter : IBroadPhaseFilter
             return false;
         }
 
+        if ((a.Crowd || b.Crowd) && StandsOn(a.Crowd ? a : b, a.Crowd ? b : a))
+        {
+            return false;
+        }
+
         return World == null || !UprightContacts.TryCollide(World, a, b);
     }
 
+    /// <summary>
+    /// A crowd member over the top of a static level box: the crowd pass holds it up after the step, so
+    /// Jitter2 solves no contact for it; the box is noted when the member's foot is on it or nearly.
+    /// </summary>
+    private static bool StandsOn(ColliderShape unit, ColliderShape other)
+    {
+        var ground = other.RigidBody;
+        var hits = unit.GroundHits;
+        if (other.Crowd || ground == null || ground.MotionType != MotionType.Static || hits == null || !unit.RigidBody.IsActive)
+        {
+            return false;
+        }
+
+        var found = UprightContacts.GroundTop(unit, other, CrowdSeparation.GroundMargin, out var top);
+        if (found == UprightPair.Touching)
+        {
+            lock (hits)
+            {
+                hits.Add((other, top));
+            }
+        }
+
+        return found != UprightPair.NotOurs;
+    }
+
     public bool Allows(ColliderShape a, ColliderShape b) => (collides[a.Layer] & (1u << b.Layer)) != 0;
+
+    /// <summary>
+    /// The dynamic tree's own test, made when a pair starts to overlap: pairs of one body, of layers that
+    /// never collide, and of two crowd members never enter its list of pairs, so the broad phase neither
+    /// keeps nor visits them. The list does not learn of later changes by itself: the world rebuilds it when
+    /// a layer or the matrix lets more pairs collide, or a member stops being one.
+    /// </summary>
+    public bool TreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+
+        return a.RigidBody != b.RigidBody && Allows(a, b) && !(a.Crowd && b.Crowd);
+    }
 }

@@ -65,6 +65,10 @@ public sealed class PhysicsWorld : SceneSystem
     private bool hasNestedBodies;
     private bool crowdWorld;
 
+    /// <summary>Set when the tree's list of pairs may lack pairs that now collide; rebuilt before the next step.</summary>
+    private bool rebuildPairs;
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairs = null!;
+
     // Ray-cast filter state; queries run on the main thread only.
     private int queryMask;
     private bool queryTriggers;
@@ -112,6 +116,8 @@ public sealed class PhysicsWorld : SceneSystem
         };
         layerFilter.World = world;
         layerFilter.Triggers = triggerFilter;
+        treePairs = layerFilter.TreePair;
+        world.DynamicTree.Filter = treePairs;
     }
 
     protected internal override void Detached()
@@ -140,8 +146,10 @@ public sealed class PhysicsWorld : SceneSystem
 
         // A crowd of hundreds in contact is one island that the solver works through on one thread; a
         // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers.
+        var wasCrowdWorld = crowdWorld;
         crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
-        layerFilter.QuickTriggers = crowdWorld;
+        rebuildPairs |= wasCrowdWorld && !crowdWorld;
+        layerFilter.QuickTriggers = Physics.FastPaths;
         var t0 = FramePhases.Start();
 
         // A step big enough for the workers wakes them now: the scene's changes are brought in with their help.
@@ -190,7 +198,20 @@ public sealed class PhysicsWorld : SceneSystem
             rb.AwakeBeforeStep = rb.Body!.IsActive;
         }
 
-        crowd.Prepare(bodies, crowdWorld);
+        rebuildPairs |= crowd.Prepare(bodies, crowdWorld);
+        if (rebuildPairs)
+        {
+            // A fresh delegate: the tree rebuilds its pairs when its test changes.
+            rebuildPairs = false;
+            treePairs = layerFilter.TreePair;
+            world.DynamicTree.Filter = treePairs;
+        }
+
+        for (var i = 0; i < crowd.Fresh.Count; i++)
+        {
+            HandOverGround(crowd.Fresh[i]);
+        }
+
         triggerFilter.Touching.Clear();
         FramePhases.Stop("  physics: moves", t0);
         t0 = FramePhases.Start();
@@ -219,6 +240,7 @@ public sealed class PhysicsWorld : SceneSystem
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
         crowd.Separate(settings.Collides, dt, threaded && Physics.FastPaths);
+        crowd.Ground();
         AddCrowdBegins();
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
@@ -312,6 +334,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (settings.MatrixVersion != seenMatrixVersion)
         {
             seenMatrixVersion = settings.MatrixVersion;
+            rebuildPairs = true;
             for (var i = 0; i < attached.Count; i++)
             {
                 DropForbiddenContacts(attached[i].Shape!);
@@ -327,6 +350,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (go.LayerVersion != c.SyncedLayerVersion)
         {
             c.SyncedLayerVersion = go.LayerVersion;
+            rebuildPairs |= (settings.Collides[go.Layer] & ~settings.Collides[c.Shape!.Layer]) != 0;
             c.Shape!.Layer = go.Layer;
             DropForbiddenContacts(c.Shape);
         }
@@ -924,6 +948,44 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>Removes contacts of the shape that the layer matrix (or, with <paramref name="all"/>, anything) no longer allows.</summary>
     private void DropForbiddenContacts(ColliderShape shape) => DropContacts(shape, all: false);
 
+    /// <summary>
+    /// A new crowd member's contacts with the static level boxes it stands on go: the crowd pass holds it
+    /// up from now on. What it stood on counts as touched already, so standing on does not begin again.
+    /// </summary>
+    private void HandOverGround(ColliderShape shape)
+    {
+        var body = shape.RigidBody;
+        if (body == null || world == null || body.Contacts.Count == 0)
+        {
+            return;
+        }
+
+        arbiterScratch.Clear();
+        foreach (var arb in body.Contacts)
+        {
+            ref var cd = ref arb.Handle.Data;
+            var other = cd.Key.Key1 == shape.ShapeId ? cd.Key.Key2 : cd.Key.Key2 == shape.ShapeId ? cd.Key.Key1 : 0UL;
+            if (other == 0UL || !shapes.TryGetValue(other, out var o) || o.RigidBody == null || o.RigidBody.MotionType != MotionType.Static
+                || o.IsTrigger || UprightContacts.GroundTop(shape, o, CrowdSeparation.GroundMargin, out _) == UprightPair.NotOurs)
+            {
+                continue;
+            }
+
+            arbiterScratch.Add(arb);
+            if (!shape.Grounds!.Contains(o.Collider))
+            {
+                shape.Grounds.Add(o.Collider);
+            }
+        }
+
+        foreach (var arb in arbiterScratch)
+        {
+            world.Remove(arb);
+        }
+
+        arbiterScratch.Clear();
+    }
+
     private void DropContacts(ColliderShape shape, bool all)
     {
         var body = shape.RigidBody;
@@ -1491,12 +1553,25 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
+        // Most components of a unit have no handler; a crowd brushing past itself would call them all.
+        var all = go.Components;
+        var listening = false;
+        for (var i = 0; i < all.Count && !listening; i++)
+        {
+            listening = Listens(all[i].GetType(), collision != null);
+        }
+
+        if (!listening)
+        {
+            return;
+        }
+
         componentScratch.Clear();
-        componentScratch.AddRange(go.Components);
+        componentScratch.AddRange(all);
         var rt = Runtime.Current;
         foreach (var c in componentScratch)
         {
-            if (c.IsDestroyed || !c.Awoken || !go.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.Awoken || !go.ActiveInHierarchy || !Listens(c.GetType(), collision != null))
             {
                 continue;
             }
@@ -1520,6 +1595,20 @@ public sealed class PhysicsWorld : SceneSystem
 
         componentScratch.Clear();
     }
+
+    /// <summary>Whether a component type has its own collision (or trigger) handler; the base ones do nothing.</summary>
+    private static bool Listens(Type type, bool collision)
+    {
+        var (onCollision, onTrigger) = Handlers.GetOrAdd(type, static t => (
+            Declares(t, "OnCollisionEnter", typeof(Collision)),
+            Declares(t, "OnTriggerEnter", typeof(Collider))));
+        return collision ? onCollision : onTrigger;
+    }
+
+    private static bool Declares(Type type, string name, Type argument)
+        => type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, new[] { argument }, null)?.DeclaringType != typeof(Component);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool OnCollision, bool OnTrigger)> Handlers = new();
 
     private static (long, long) PairKey(Collider a, Collider b) => a.Order < b.Order ? (a.Order, b.Order) : (b.Order, a.Order);
 

@@ -144,26 +144,11 @@ internal static class UprightContacts
             return UprightPair.NotOurs;
         }
 
-        // World up in the box's own frame: the box is level when that is one of its axes (its Y).
-        var boxCentre = ShapeCentre(boxShape, ref dbox);
-        var upLocal = ToShapeLocal(boxShape, ref dbox, Up);
-        if (MathF.Abs(upLocal.Y) < VerticalCos)
+        if (OverTop(cap, boxShape, box, ref dbox, centre, out var foot, out var gap) != UprightPair.Touching)
         {
             return UprightPair.NotOurs;
         }
 
-        // The lowest point of a standing capsule is the bottom of its lower cap; when that cap's centre is
-        // above the top face and over it, the face is the nearest part of the box.
-        var foot = centre - (Up * (cap.Length * 0.5f));
-        var local = ToShapeLocal(boxShape, ref dbox, foot - boxCentre);
-        var half = box.Size * 0.5f;
-        var height = upLocal.Y > 0f ? local.Y : -local.Y;
-        if (height < half.Y || MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z)
-        {
-            return UprightPair.NotOurs;
-        }
-
-        var gap = height - half.Y;
         if (gap >= cap.Radius)
         {
             return UprightPair.Apart;
@@ -177,6 +162,65 @@ internal static class UprightContacts
         contact = capsuleFirst
             ? new Contact(capShape, boxShape, onCapsule, onBox, -Up, depth, ContactData.SolveMode.AngularBody1)
             : new Contact(boxShape, capShape, onBox, onCapsule, Up, depth, ContactData.SolveMode.AngularBody2);
+        return UprightPair.Touching;
+    }
+
+    /// <summary>
+    /// Where a crowd member stands on a static level box: the top of the box under its foot when the lower
+    /// cap is within <paramref name="margin"/> of it (Touching), Apart when higher, NotOurs when the capsule
+    /// is not over the top face (a wall, a tilted box: Jitter2's).
+    /// </summary>
+    public static UprightPair GroundTop(RigidBodyShape capShape, RigidBodyShape boxShape, float margin, out float top)
+    {
+        top = 0f;
+        if (Inner(capShape) is not CapsuleShape cap || Inner(boxShape) is not BoxShape box)
+        {
+            return UprightPair.NotOurs;
+        }
+
+        ref var dc = ref capShape.RigidBody.Data;
+        ref var dbox = ref boxShape.RigidBody.Data;
+        if (!StandingCapsule(capShape, ref dc, out var centre))
+        {
+            return UprightPair.NotOurs;
+        }
+
+        var found = OverTop(cap, boxShape, box, ref dbox, centre, out var foot, out var gap);
+        if (found != UprightPair.Touching)
+        {
+            return found;
+        }
+
+        top = foot.Y - gap;
+        return gap < cap.Radius + margin ? UprightPair.Touching : UprightPair.Apart;
+    }
+
+    /// <summary>Whether a standing capsule's lower cap is over the top of a level box; its centre and height above the top.</summary>
+    private static UprightPair OverTop(CapsuleShape cap, RigidBodyShape boxShape, BoxShape box, ref RigidBodyData dbox, JVector centre, out JVector foot, out float gap)
+    {
+        foot = default;
+        gap = 0f;
+
+        // World up in the box's own frame: the box is level when that is one of its axes (its Y).
+        var boxCentre = ShapeCentre(boxShape, ref dbox);
+        var upLocal = ToShapeLocal(boxShape, ref dbox, Up);
+        if (MathF.Abs(upLocal.Y) < VerticalCos)
+        {
+            return UprightPair.NotOurs;
+        }
+
+        // The lowest point of a standing capsule is the bottom of its lower cap; when that cap's centre is
+        // above the top face and over it, the face is the nearest part of the box.
+        foot = centre - (Up * (cap.Length * 0.5f));
+        var local = ToShapeLocal(boxShape, ref dbox, foot - boxCentre);
+        var half = box.Size * 0.5f;
+        var height = upLocal.Y > 0f ? local.Y : -local.Y;
+        if (height < half.Y || MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Z)
+        {
+            return UprightPair.NotOurs;
+        }
+
+        gap = height - half.Y;
         return UprightPair.Touching;
     }
 

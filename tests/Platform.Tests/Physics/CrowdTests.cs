@@ -64,6 +64,38 @@ public class CrowdTests
     }
 
     [Fact]
+    public void CrowdUnitsLandOnceSlideToAStopAndFallOffTheEdge()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        Physics.CrowdPassFromBodies = 0;
+        PhysicsScenes.Ground(size: 20f);
+        var dropped = PhysicsScenes.Unit(new Vector3(0, 1.5f, 0), "Dropped");
+        var log = dropped.GameObject.AddComponent<ContactRecorder>();
+        var shoved = PhysicsScenes.Unit(new Vector3(-5, 0, 0), "Shoved");
+        var walker = PhysicsScenes.Unit(new Vector3(8, 0, 5), "Walker");
+        walker.GameObject.AddComponent<BodyTests.Mover>().Step = new Vector3(0.05f, 0, 0);
+        host.RunFrames(5);
+        shoved.Velocity = new Vector3(0, 0, 3f);
+        host.RunFrames(195);
+
+        // Lands and stands on the top, without bouncing into a second contact.
+        Assert.Equal(0f, dropped.Transform.Position.Y, 0.01f);
+        Assert.Equal(0f, dropped.Velocity.Y, 0.01f);
+        var landed = Assert.Single(log.Collisions);
+        Assert.Equal("Ground", landed.GameObject.Name);
+        Assert.True(landed.Normal.Y > 0.99f, $"the ground pushes up, not along {landed.Normal}");
+
+        // The ground's friction (0.2) stops a slide of 3 m/s in about 2.3 m.
+        Assert.Equal(0f, shoved.Velocity.Length(), 0.01f);
+        Assert.InRange(shoved.Transform.Position.Z, 1.8f, 2.8f);
+        Assert.Equal(0f, shoved.Transform.Position.Y, 0.01f);
+
+        // Walked past the edge at x = 10 and fell.
+        Assert.True(walker.Transform.Position.X > 10.5f && walker.Transform.Position.Y < -1f, $"the walker is at {walker.Transform.Position}");
+    }
+
+    [Fact]
     public void APressedCrowdStaysOnTheGroundAndApart()
     {
         using var host = new HeadlessHost();
