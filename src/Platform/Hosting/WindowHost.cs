@@ -40,6 +40,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling costs a software rasteriser about a sixth of the frame, so it is opt-in.
         Raylib.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        OpaqueMerger.SamplesAtPixelCentres = !options.Antialiasing;
         var (width, height, fullscreen) = options.RememberWindow ? WindowSettings.Load(options.Width, options.Height) : (options.Width, options.Height, false);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())

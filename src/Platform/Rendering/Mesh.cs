@@ -222,8 +222,16 @@ public sealed class Mesh
             var u0 = j / (float)sides;
             var u1 = (j + 1) / (float)sides;
             b.Quad(r0 + bottom, r1 + bottom, r1 + top, r0 + top, (r0 + r1) * 0.5f, new Vector2(u0, 1), new Vector2(u1, 1), new Vector2(u1, 0), new Vector2(u0, 0));
-            b.Triangle(top, r0 + top, r1 + top, Vector3.UnitY, new Vector2(0.5f, 0.5f), CapUv(r0, radius), CapUv(r1, radius));
-            b.Triangle(bottom, r1 + bottom, r0 + bottom, -Vector3.UnitY, new Vector2(0.5f, 0.5f), CapUv(r1, radius), CapUv(r0, radius));
+        }
+
+        // Flat caps fanned from their first corner: two triangles fewer each than fanned from the centre.
+        var first = Ring(radius, 0, sides);
+        for (var j = 1; j + 1 < sides; j++)
+        {
+            var r0 = Ring(radius, j, sides);
+            var r1 = Ring(radius, j + 1, sides);
+            b.Triangle(first + top, r0 + top, r1 + top, Vector3.UnitY, CapUv(first, radius), CapUv(r0, radius), CapUv(r1, radius));
+            b.Triangle(first + bottom, r1 + bottom, r0 + bottom, -Vector3.UnitY, CapUv(first, radius), CapUv(r1, radius), CapUv(r0, radius));
         }
 
         return b.Build("Cylinder", PrimitiveShape.Cylinder, new Vector3(radius * 2f, height, radius * 2f));
@@ -305,7 +313,15 @@ public sealed class Mesh
             var r1 = Ring(radius, j + 1, sides) + bottom;
             var mid = ((r0 + r1) * 0.5f) - bottom;
             b.Triangle(r0, r1, tip, mid + new Vector3(0, radius * radius / MathF.Max(height, 1e-4f), 0), new Vector2(j / (float)sides, 1), new Vector2((j + 1) / (float)sides, 1), new Vector2((j + 0.5f) / sides, 0));
-            b.Triangle(bottom, r1, r0, -Vector3.UnitY, new Vector2(0.5f, 0.5f), CapUv(r1 - bottom, radius), CapUv(r0 - bottom, radius));
+        }
+
+        // The flat base fanned from its first corner.
+        var first = Ring(radius, 0, sides);
+        for (var j = 1; j + 1 < sides; j++)
+        {
+            var r0 = Ring(radius, j, sides);
+            var r1 = Ring(radius, j + 1, sides);
+            b.Triangle(first + bottom, r1 + bottom, r0 + bottom, -Vector3.UnitY, CapUv(first, radius), CapUv(r1, radius), CapUv(r0, radius));
         }
 
         return b.Build("Cone", PrimitiveShape.Cone, new Vector3(radius * 2f, height, radius * 2f));

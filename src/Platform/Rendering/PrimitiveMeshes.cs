@@ -55,6 +55,15 @@ public static class PrimitiveMeshes
         return ReferenceEquals(mesh, cone) ? coneLow ??= Mesh.CreateCone(0.5f, 1f, 4) : null;
     }
 
+    private static Mesh? sphereFar;
+
+    /// <summary>
+    /// The coarsest stand-in, for a shared primitive only a few pixels across (a far soldier's head); null
+    /// for meshes whose low-detail mesh is already as coarse as it can be.
+    /// </summary>
+    public static Mesh? FarDetailOf(Mesh mesh) =>
+        ReferenceEquals(mesh, sphere) ? sphereFar ??= Mesh.CreateSphere(0.5f, 4, 3) : null;
+
     public static Mesh Get(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box,

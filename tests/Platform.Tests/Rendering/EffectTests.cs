@@ -143,6 +143,12 @@ public class EffectTests
         far.Cull(planes, new InstanceBatch.LodCut(Vector3.Zero, 0.02f, false));
         Assert.Equal((2, 1), (far.VisibleCount, far.DistantCount));
         Assert.Equal(90f, far.Distant[0].M34);
+
+        // Smaller still (radius 0.87 at 90: 0.0096), it takes the coarsest mesh.
+        far.Cull(planes, new InstanceBatch.LodCut(Vector3.Zero, 0.02f, false, FarRatio: 0.01f));
+        Assert.Equal((2, 0, 1), (far.VisibleCount, far.DistantCount, far.FarthestCount));
+        Assert.Equal(90f, far.Farthest[0].M34);
+        Assert.True(PrimitiveMeshes.FarDetailOf(PrimitiveMeshes.Sphere)!.TriangleCount < PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Sphere)!.TriangleCount);
         Assert.NotNull(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Sphere));
         Assert.True(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Sphere)!.TriangleCount < PrimitiveMeshes.Sphere.TriangleCount);
         Assert.Null(PrimitiveMeshes.LowDetailOf(PrimitiveMeshes.Box));

@@ -110,4 +110,44 @@ public class OpaqueMergerTests
         // Material colour times tint: half red, and blue, both opaque.
         Assert.Equal(new HashSet<uint> { 128u | (255u << 24), (255u << 16) | (255u << 24) }, colours);
     }
+
+    [Fact]
+    public void Leaves_out_only_triangles_that_cover_no_pixel_centre()
+    {
+        // Small and thin screen triangles, checked against every centre near them.
+        var random = new Random(3);
+        var left = 0;
+        for (var n = 0; n < 20000; n++)
+        {
+            var o = new Vector2(random.Next(50) + random.NextSingle(), random.Next(50) + random.NextSingle());
+            Vector2 Corner() => o + new Vector2((random.NextSingle() - 0.5f) * 4f, (random.NextSingle() - 0.5f) * 4f);
+            var (a, b, c) = (Corner(), Corner(), Corner());
+            if (!OpaqueMerger.Screen.MissesEverySample(a, b, c))
+            {
+                continue;
+            }
+
+            left++;
+            for (var y = (int)o.Y - 4; y <= o.Y + 4; y++)
+            {
+                for (var x = (int)o.X - 4; x <= o.X + 4; x++)
+                {
+                    Assert.False(Inside(new Vector2(x + 0.5f, y + 0.5f), a, b, c), $"triangle {a} {b} {c} covers the centre of pixel {x}, {y}");
+                }
+            }
+        }
+
+        Assert.InRange(left, 2000, 19000);
+
+        // Unsure cases are drawn: a corner behind the eye, a big triangle.
+        Assert.False(OpaqueMerger.Screen.MissesEverySample(new Vector2(float.NaN), new Vector2(1.2f, 1.2f), new Vector2(1.3f, 1.2f)));
+        Assert.False(OpaqueMerger.Screen.MissesEverySample(Vector2.Zero, new Vector2(300f, 0f), new Vector2(0f, 300f)));
+    }
+
+    private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Edge(Vector2 u, Vector2 v, Vector2 q) => ((v.X - u.X) * (q.Y - u.Y)) - ((v.Y - u.Y) * (q.X - u.X));
+        var (e0, e1, e2) = (Edge(a, b, p), Edge(b, c, p), Edge(c, a, p));
+        return (e0 >= 0f && e1 >= 0f && e2 >= 0f) || (e0 <= 0f && e1 <= 0f && e2 <= 0f);
+    }
 }

@@ -15,6 +15,7 @@ internal sealed class InstanceBatch
     private Vector4[] spheres = new Vector4[16];
     private Matrix4x4[] visible = new Matrix4x4[16];
     private Matrix4x4[] distant = new Matrix4x4[16];
+    private Matrix4x4[] farthest = new Matrix4x4[16];
 
     public InstanceBatch(Mesh mesh, Material material, bool castsShadows, bool detail = false)
     {
@@ -44,6 +45,11 @@ internal sealed class InstanceBatch
     public Matrix4x4[] Distant => distant;
 
     public int DistantCount { get; private set; }
+
+    /// <summary>Visible instances small enough for the coarsest mesh (filled when the cut has a <see cref="LodCut.FarRatio"/>).</summary>
+    public Matrix4x4[] Farthest => farthest;
+
+    public int FarthestCount { get; private set; }
 
     /// <summary>Largest instance this frame; small things draw first so big surfaces behind them shade less.</summary>
     public float MaxRadius { get; private set; }
@@ -90,9 +96,11 @@ internal sealed class InstanceBatch
         {
             visible = new Matrix4x4[data.Length];
             distant = new Matrix4x4[data.Length];
+            farthest = new Matrix4x4[data.Length];
         }
 
         var n = 0;
+        var low = 0;
         var far = 0;
         var cut = lod.GetValueOrDefault();
         var tiny = Detail ? MathF.Max(cut.TinyRatio, cut.DetailRatio) : cut.TinyRatio;
@@ -123,7 +131,14 @@ internal sealed class InstanceBatch
 
             if (lod.HasValue && IsDistant(cut, p, s.W))
             {
-                distant[far++] = data[i];
+                if (cut.FarRatio > 0f && IsBelow(cut, cut.FarRatio, p, s.W))
+                {
+                    farthest[far++] = data[i];
+                }
+                else
+                {
+                    distant[low++] = data[i];
+                }
             }
             else
             {
@@ -132,7 +147,8 @@ internal sealed class InstanceBatch
         }
 
         VisibleCount = n;
-        DistantCount = far;
+        DistantCount = low;
+        FarthestCount = far;
     }
 
     private static bool IsDistant(in LodCut cut, Vector3 centre, float radius) => IsBelow(cut, cut.Ratio, centre, radius);
@@ -150,10 +166,11 @@ internal sealed class InstanceBatch
 
     /// <summary>
     /// Where low detail starts: radius / distance below <see cref="Ratio"/> (perspective), or radius below
-    /// it in world units (orthographic); below <see cref="TinyRatio"/> (when above zero) a part is left out,
-    /// and a detail part already below <see cref="DetailRatio"/>.
+    /// it in world units (orthographic), the coarsest below <see cref="FarRatio"/> (when above zero); below
+    /// <see cref="TinyRatio"/> (when above zero) a part is left out, and a detail part already below
+    /// <see cref="DetailRatio"/>.
     /// </summary>
-    internal readonly record struct LodCut(Vector3 Eye, float Ratio, bool Orthographic, float TinyRatio = 0f, float DetailRatio = 0f);
+    internal readonly record struct LodCut(Vector3 Eye, float Ratio, bool Orthographic, float TinyRatio = 0f, float DetailRatio = 0f, float FarRatio = 0f);
 
     /// <summary>Adds an instance whose GPU matrix (tint included) and bounding sphere were made by <see cref="Prepare"/>.</summary>
     public void AddPrepared(in Matrix4x4 gpu, in Vector4 sphere)

@@ -21,9 +21,19 @@ internal sealed unsafe class OpaqueMerger
 
     private readonly List<Part> parts = new();
     private readonly List<Chunk> chunks = new();
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> fillBatch;
+    private (List<Part>? Parts, Facing Facing) filling;
     private int used;
 
+    public OpaqueMerger() => fillBatch = FillBatch;
+
     public int Draws { get; private set; }
+
+    /// <summary>
+    /// Whether the window samples each pixel once at its centre, so a triangle missing every centre draws
+    /// nothing; false with multisampling, whose samples lie elsewhere.
+    /// </summary>
+    public static bool SamplesAtPixelCentres { get; set; } = true;
 
     public int Triangles { get; private set; }
 
@@ -64,11 +74,14 @@ internal sealed unsafe class OpaqueMerger
     /// <summary>
     /// Builds every chunk (in parallel) for a camera at <paramref name="eye"/> (or looking along
     /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>, then
-    /// uploads and draws them with <paramref name="material"/>.
+    /// uploads and draws them with <paramref name="material"/>. With a <paramref name="screen"/>, triangles
+    /// that would light no pixel are left out as well.
     /// </summary>
-    public void Draw(Raylib_cs.Material material, Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic)
+    public void Draw(Raylib_cs.Material material, Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic, Screen? screen = null)
     {
-        Build(new Facing(eye, forward, orthographic, View3x3Determinant(view)));
+        var f0 = Hosting.FramePhases.Start();
+        Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen));
+        Hosting.FramePhases.Stop("   opaque: merge fill", f0);
 
         // Every upload before any draw: a driver that queues draws then never waits on one in between.
         for (var c = 0; c < used; c++)
@@ -106,7 +119,31 @@ internal sealed unsafe class OpaqueMerger
             return;
         }
 
-        Parallel.For(0, used, c => Fill(chunks[c], c, partList, facing));
+        // On the physics workers, woken together: the general pool wakes its threads one by one, slower
+        // than the whole fill takes.
+        filling = (partList, facing);
+        var awake = Hosting.Workers.Awake;
+        try
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, used, used, fillBatch, execute: true);
+        }
+        finally
+        {
+            filling = default;
+            if (!awake)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
+        }
+    }
+
+    private void FillBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var (partList, facing) = filling;
+        for (var c = batch.Start; c < batch.End; c++)
+        {
+            Fill(chunks[c], c, partList!, facing);
+        }
     }
 
     /// <summary>Chunks in use this frame, for checks: vertices, colours (RGBA bytes) and indices of each.</summary>
@@ -151,6 +188,10 @@ internal sealed unsafe class OpaqueMerger
         var verts = chunk.Vertices;
         var colors = chunk.Colors;
         var tris = chunk.Indices;
+        var onScreen = chunk.OnScreen;
+        var screen = facing.Screen;
+        var sampled = screen.HasValue;
+        var sc = screen.GetValueOrDefault();
         var v = 0;
         var t = 0;
         foreach (var part in parts)
@@ -175,13 +216,19 @@ internal sealed unsafe class OpaqueMerger
                         (m.M31 * p.X) + (m.M32 * p.Y) + (m.M33 * p.Z) + m.M34);
                     verts[v] = w;
                     colors[v] = rgba;
+                    if (sampled)
+                    {
+                        onScreen[v] = sc.Project(w);
+                    }
+
                     v++;
                 }
 
                 for (var k = 0; k + 2 < meshIndices.Length; k += 3)
                 {
                     int a = meshIndices[k], b = meshIndices[k + 1], c = meshIndices[k + 2];
-                    if (facing.Front(verts[first + a], verts[first + b], verts[first + c]))
+                    if (facing.Front(verts[first + a], verts[first + b], verts[first + c])
+                        && (!sampled || !Screen.MissesEverySample(onScreen[first + a], onScreen[first + b], onScreen[first + c])))
                     {
                         tris[t] = (ushort)(first + a);
                         tris[t + 1] = (ushort)(first + b);
@@ -219,13 +266,17 @@ internal sealed unsafe class OpaqueMerger
         private readonly bool orthographic;
         private readonly float sign;
 
-        public Facing(Vector3 eye, Vector3 forward, bool orthographic, float mirror)
+        public Facing(Vector3 eye, Vector3 forward, bool orthographic, float mirror, Screen? screen = null)
         {
             this.eye = eye;
             toViewer = -forward;
             this.orthographic = orthographic;
             sign = mirror < 0f ? -1f : 1f;
+            Screen = screen;
         }
+
+        /// <summary>Where the triangles land in pixels, when known.</summary>
+        public Screen? Screen { get; }
 
         public bool Front(Vector3 a, Vector3 b, Vector3 c)
         {
@@ -235,6 +286,99 @@ internal sealed unsafe class OpaqueMerger
         }
     }
 
+    /// <summary>
+    /// The target the chunks are drawn to: a view-projection (row-vector form) and its size in pixels, with
+    /// one sample at each pixel's centre. A far crowd is full of triangles smaller than a pixel, and the
+    /// rasteriser pays to set up each one even when it covers no pixel centre and so draws nothing.
+    /// </summary>
+    internal readonly struct Screen
+    {
+        /// <summary>How far (in pixels) a centre may lie outside a triangle and still count as covered: keeps rounding on our side.</summary>
+        private const float Slack = 1f / 64f;
+
+        /// <summary>The most pixel centres a triangle's bounds may hold for the exact test; bigger ones are kept.</summary>
+        private const int MostTested = 4;
+
+        private readonly Matrix4x4 viewProjection;
+        private readonly float halfWidth;
+        private readonly float halfHeight;
+
+        public Screen(in Matrix4x4 viewProjection, int width, int height)
+        {
+            this.viewProjection = viewProjection;
+            halfWidth = width * 0.5f;
+            halfHeight = height * 0.5f;
+        }
+
+        /// <summary>The point in pixels; NaN when it is not in front of the camera, so its triangles are kept.</summary>
+        public Vector2 Project(Vector3 p)
+        {
+            ref readonly var m = ref viewProjection;
+            var w = (p.X * m.M14) + (p.Y * m.M24) + (p.Z * m.M34) + m.M44;
+            if (!(w > 1e-4f))
+            {
+                return new Vector2(float.NaN);
+            }
+
+            var x = (p.X * m.M11) + (p.Y * m.M21) + (p.Z * m.M31) + m.M41;
+            var y = (p.X * m.M12) + (p.Y * m.M22) + (p.Z * m.M32) + m.M42;
+            var inv = 1f / w;
+            return new Vector2(((x * inv) + 1f) * halfWidth, ((y * inv) + 1f) * halfHeight);
+        }
+
+        /// <summary>
+        /// True when the triangle contains no pixel centre (x + ½, y + ½), counting centres on or within
+        /// <see cref="Slack"/> of an edge as inside. Unsure cases (a point behind the eye, a triangle over
+        /// more than a few centres) are kept.
+        /// </summary>
+        public static bool MissesEverySample(Vector2 a, Vector2 b, Vector2 c)
+        {
+            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
+            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            var minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+            var maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            if (!(maxX - minX < MostTested + 1) || !(maxY - minY < MostTested + 1))
+            {
+                return false; // large, or NaN
+            }
+
+            var x0 = (int)MathF.Ceiling(minX - 0.5f - Slack);
+            var x1 = (int)MathF.Floor(maxX - 0.5f + Slack);
+            var y0 = (int)MathF.Ceiling(minY - 0.5f - Slack);
+            var y1 = (int)MathF.Floor(maxY - 0.5f + Slack);
+            if (x1 < x0 || y1 < y0)
+            {
+                return true;
+            }
+
+            if ((x1 - x0 + 1) * (y1 - y0 + 1) > MostTested)
+            {
+                return false;
+            }
+
+            var area = Cross(b - a, c - a);
+            var sign = area < 0f ? -1f : 1f;
+            var slackAB = Slack * (b - a).Length();
+            var slackBC = Slack * (c - b).Length();
+            var slackCA = Slack * (a - c).Length();
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    if (sign * Cross(b - a, p - a) >= -slackAB && sign * Cross(c - b, p - b) >= -slackBC && sign * Cross(a - c, p - c) >= -slackCA)
+                    {
+                        return false;
+                    }
+                }
+            }
+
+            return true;
+        }
+
+        private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+    }
+
     private readonly record struct Part(Vector3[] Positions, ushort[] Indices, Matrix4x4[] Instances, int Start, int End, Color Color, int Chunk);
 
     private sealed class Chunk
@@ -242,6 +386,7 @@ internal sealed unsafe class OpaqueMerger
         public readonly Vector3[] Vertices = new Vector3[ChunkVertices];
         public readonly uint[] Colors = new uint[ChunkVertices];
         public readonly ushort[] Indices = new ushort[ChunkIndices];
+        public readonly Vector2[] OnScreen = new Vector2[ChunkVertices];
         public int PlannedVertices;
         public int PlannedIndices;
         public int VertexCount;

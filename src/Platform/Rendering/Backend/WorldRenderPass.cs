@@ -589,6 +589,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             Span<Plane> planes = stackalloc Plane[6];
             InstanceBatch.FrustumPlanes(view * proj, planes);
             var cut = LodFor(cam);
+            var sphereCut = RenderSettings.FastPaths ? cut with { Ratio = cut.Ratio * SphereLowDetailPixels / LowDetailPixels } : cut;
             var o0 = Hosting.FramePhases.Start();
             var merge = RenderSettings.FastPaths;
             opaqueMerger.Begin();
@@ -596,13 +597,19 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             foreach (var b in opaque)
             {
                 var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
-                b.Cull(planes, low != null ? cut : cut with { Ratio = 0f });
+                var far = PrimitiveMeshes.FarDetailOf(b.Mesh);
+                b.Cull(planes, low == null ? cut with { Ratio = 0f } : far == null ? cut with { FarRatio = 0f } : ReferenceEquals(b.Mesh, PrimitiveMeshes.Sphere) ? sphereCut : cut);
                 if (merge && OpaqueMerger.Accepts(b.Material) && cache.TryGetShape(b.Mesh, out var positions, out var indices))
                 {
                     opaqueMerger.Add(positions, indices, b.Visible, b.VisibleCount, b.Material.Color);
                     if (low != null && b.DistantCount > 0 && cache.TryGetShape(low, out var lowPositions, out var lowIndices))
                     {
                         opaqueMerger.Add(lowPositions, lowIndices, b.Distant, b.DistantCount, b.Material.Color);
+                    }
+
+                    if (far != null && b.FarthestCount > 0 && cache.TryGetShape(far, out var farPositions, out var farIndices))
+                    {
+                        opaqueMerger.Add(farPositions, farIndices, b.Farthest, b.FarthestCount, b.Material.Color);
                     }
 
                     continue;
@@ -617,7 +624,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 var program = mergedPrograms[shadowedFrame ? 1 : 0];
                 program.SetMaterial(PlainMaterial);
                 mergedMaterial.Shader = program.Shader;
-                opaqueMerger.Draw(mergedMaterial, view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic);
+                var size = PostProcessPass.TargetSize ?? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                OpaqueMerger.Screen? screen = OpaqueMerger.SamplesAtPixelCentres ? new OpaqueMerger.Screen(view * proj, size.Width, size.Height) : null;
+                opaqueMerger.Draw(mergedMaterial, view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic, screen);
                 RenderStats.DrawCalls += opaqueMerger.Draws;
                 RenderStats.MergedTriangles += opaqueMerger.Triangles;
             }
@@ -628,7 +637,12 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
                 if (low != null)
                 {
-                    DrawDistant(b, low);
+                    DrawDistant(b, low, b.Distant, b.DistantCount);
+                }
+
+                if (PrimitiveMeshes.FarDetailOf(b.Mesh) is { } far)
+                {
+                    DrawDistant(b, far, b.Farthest, b.FarthestCount);
                 }
             }
 
@@ -687,6 +701,15 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     /// <summary>Parts whose bounds span fewer than this many pixels in radius get the low-detail mesh.</summary>
     public const float LowDetailPixels = 9f;
 
+    /// <summary>
+    /// Where spheres switch to their low-detail mesh: sooner than other shapes, since a head or a helmet
+    /// costs a sphere's two dozen triangles while a box costs six, and its outline stays round enough.
+    /// </summary>
+    public const float SphereLowDetailPixels = 12f;
+
+    /// <summary>Parts whose bounds span fewer than this many pixels in radius get the coarsest mesh.</summary>
+    public const float FarDetailPixels = 5f;
+
     /// <summary>Parts whose bounds span fewer than this many pixels in radius are not drawn at all.</summary>
     public const float TinyPixels = 2.5f;
 
@@ -704,7 +727,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         var tan = MathF.Tan(cam.FieldOfView * Objects.Rotations.Deg2Rad * 0.5f);
         var tiny = RenderSettings.FastPaths ? TinyPixels * tan / halfHeightPixels : 0f;
         var detail = RenderSettings.FastPaths ? DetailPixels * tan / halfHeightPixels : 0f;
-        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false, tiny, detail);
+        var far = RenderSettings.FastPaths ? FarDetailPixels * tan / halfHeightPixels : 0f;
+        return new InstanceBatch.LodCut(cam.Transform.Position, LowDetailPixels * tan / halfHeightPixels, false, tiny, detail, far);
     }
 
     private static LitProgram.FrameUniforms FrameUniformsFor(Camera cam, RenderEnvironment env, Light? light, bool shadows, Matrix4x4 lightVP)
@@ -724,11 +748,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             new Vector4(shadows ? 1f : 0f, Math.Clamp(env.ShadowStrength, 0f, 1f), 1f / ShadowMapSize, bias));
     }
 
-    private void DrawDistant(InstanceBatch b, Mesh low)
+    private void DrawDistant(InstanceBatch b, Mesh coarse, Matrix4x4[] instances, int count)
     {
-        if (b.DistantCount > 0 && cache.TryGetMesh(low, b.Material.MainTexture == null, out var gpu))
+        if (count > 0 && cache.TryGetMesh(coarse, b.Material.MainTexture == null, out var gpu))
         {
-            DrawInstances(b.Material, gpu, b.Distant, b.DistantCount);
+            DrawInstances(b.Material, gpu, instances, count);
         }
     }
 
