@@ -208,7 +208,11 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         }
     }
 
-    private void CollectRenderers(RenderSystem rs)
+    /// <summary>The batches as the last collection left them.</summary>
+    internal IEnumerable<InstanceBatch> CollectedBatches => staticBatches.Values;
+
+    /// <summary>Fills the batches from the scene's renderers; <paramref name="oneByOne"/> takes the plain path whatever the crowd.</summary>
+    internal void CollectRenderers(RenderSystem rs, bool oneByOne = false)
     {
         foreach (var b in staticBatches.Values)
         {
@@ -228,7 +232,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         try
         {
-            if (RenderSettings.FastPaths && list.Count >= ParallelCollectFrom)
+            if (!oneByOne && RenderSettings.FastPaths && list.Count >= ParallelCollectFrom)
             {
                 CollectInParallel(list);
             }
