@@ -11,7 +11,8 @@ namespace BattleSim.Bench;
 /// <summary>
 /// Headless melee battles fought to their end: 500 against 500, 100 against 100 and 1000 against 1000,
 /// each timed with the quick physics paths and without them, alternately, in one process.
-/// Options: --sizes 500,100,2000 (units in all), --rounds N, --threads N, --no-baseline.
+/// Options: --sizes 500,100,2000 (units in all), --rounds N, --threads N, --seconds S (stop each battle after S
+/// simulated seconds, to time the same stretch of fighting on two builds), --no-baseline.
 /// </summary>
 public static class BattleBench
 {
@@ -28,6 +29,9 @@ public static class BattleBench
                 case "--sizes" when i + 1 < args.Length:
                     sizes = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
                     break;
+                case "--seconds" when i + 1 < args.Length:
+                    maxSeconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 case "--rounds" when i + 1 < args.Length:
                     rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
@@ -38,7 +42,7 @@ public static class BattleBench
                     baseline = false;
                     break;
                 default:
-                    Console.Error.WriteLine($"battle: unknown option '{args[i]}' (options: --sizes A,B --rounds N --threads N --no-baseline)");
+                    Console.Error.WriteLine($"battle: unknown option '{args[i]}' (options: --sizes A,B --rounds N --threads N --seconds S --no-baseline)");
                     return 2;
             }
         }
@@ -72,7 +76,7 @@ public static class BattleBench
                     }
 
                     outcomes[fast] = OutcomeKey(outcome);
-                    failed |= outcome.StartsWith(BattleOutcome.Timeout, StringComparison.Ordinal) || outcome.StartsWith(BattleOutcome.NotStarted, StringComparison.Ordinal);
+                    failed |= (outcome.StartsWith(BattleOutcome.Timeout, StringComparison.Ordinal) && maxSeconds >= FullBattle) || outcome.StartsWith(BattleOutcome.NotStarted, StringComparison.Ordinal);
                 }
             }
 
@@ -90,6 +94,10 @@ public static class BattleBench
     private static string OutcomeKey(string outcome) => outcome[..outcome.LastIndexOf(',')];
 
     /// <summary>Fights a battle of <paramref name="units"/> in all; returns simulated seconds per wall second and a summary.</summary>
+    private const float FullBattle = 1200f;
+
+    private static float maxSeconds = FullBattle;
+
     private static (double Rate, string Outcome) Fight(int units, bool fast, int? threads)
     {
         var perSide = units / 2;
@@ -106,7 +114,7 @@ public static class BattleBench
         Physics.FastPaths = fast;
         FramePhases.Reset();
         var sw = Stopwatch.StartNew();
-        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: 1200f, threads: threads ?? 0);
+        var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: maxSeconds, threads: threads ?? 0);
         var wall = sw.Elapsed.TotalSeconds;
         Physics.FastPaths = true;
         if (FramePhases.Enabled)

@@ -203,8 +203,10 @@ public sealed class PhysicsWorld : SceneSystem
         {
             // A fresh delegate: the tree rebuilds its pairs when its test changes.
             rebuildPairs = false;
+            var tr = FramePhases.Start();
             treePairs = layerFilter.TreePair;
             world.DynamicTree.Filter = treePairs;
+            FramePhases.Stop("  physics: pair rebuilds", tr);
         }
 
         for (var i = 0; i < crowd.Fresh.Count; i++)
