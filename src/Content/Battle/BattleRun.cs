@@ -15,17 +15,23 @@ public static class BattleRun
 
     private const int MaxWorkerThreads = 8;
 
+    /// <summary>Smaller battles fight on one thread: waking the workers each step costs more than they share.</summary>
+    private const int ThreadsFromUnits = 1000;
+
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
-    /// <param name="threads">Physics threads; 0 picks up to eight (runs side by side each want one).</param>
+    /// <param name="threads">Physics threads; 0 picks one for a battle under a thousand units, else up to eight (runs side by side each want one).</param>
     /// <param name="cancel">Ends the run early (Ctrl+C) with the figures reached so far.</param>
     public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int threads = 0, CancellationToken cancel = default)
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
 
-        // Same results as one thread (the solver is deterministic), in a fraction of the time.
-        // A thousand units do not split well over more workers; extra ones only spin against the frame loop.
-        var workers = threads > 0 ? threads : Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
+        // Same results on any number of threads (the solver is deterministic). A thousand units do not
+        // split well over more workers; extra ones only spin against the frame loop.
+        var units = setup.ArmyA.Count + setup.ArmyB.Count;
+        var workers = threads > 0 ? threads
+            : units < ThreadsFromUnits ? 1
+            : Math.Min(Environment.ProcessorCount, MaxWorkerThreads);
         Physics.MultiThreaded = workers > 1;
         Physics.WorkerThreads = workers;
         BattleDirector? director = null;
