@@ -358,7 +358,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         collectKinds = kinds;
         collectMissed = 0;
         var q0 = Hosting.FramePhases.Start();
-        var awake = Hosting.Runtime.HasCurrent && Hosting.Runtime.Current.Poses.WorkersAwake;
+        var awake = Hosting.Workers.Awake;
         try
         {
             Jitter2.Parallelization.Parallel.ForBatch(0, slices, slices, prepareSlices, execute: true);
