@@ -19,7 +19,9 @@ public sealed class Animator : Component
     private float speed = 1f;
 
     // One entry per controller part, kept together: a pose reads and writes all of a part's values at once.
+    // The pose blended from is apart, read only while a state fades in.
     private PartPose[] poses = Array.Empty<PartPose>();
+    private PoseValues[] from = Array.Empty<PoseValues>();
 
     private int current = -1;
     private int returnTo = -1;
@@ -306,6 +308,7 @@ public sealed class Animator : Component
         c.Freeze();
         var n = c.Parts.Count;
         poses = new PartPose[n];
+        from = new PoseValues[n];
         for (var i = 0; i < n; i++)
         {
             var t = FindPart(c.Parts[i]);
@@ -374,11 +377,10 @@ public sealed class Animator : Component
     {
         if (current >= 0 && fade > 0f)
         {
-            foreach (ref var pp in poses.AsSpan())
+            for (var i = 0; i < poses.Length; i++)
             {
-                pp.FromPosition = pp.AppliedPosition;
-                pp.FromRotation = pp.AppliedRotation;
-                pp.FromScale = pp.AppliedScale;
+                ref readonly var pp = ref poses[i];
+                from[i] = new PoseValues(pp.AppliedPosition, pp.AppliedRotation, pp.AppliedScale);
             }
 
             fadeDuration = fade;
@@ -456,13 +458,9 @@ public sealed class Animator : Component
     private void Pose(AnimatorState st)
     {
         var poses = this.poses;
-        for (var i = 0; i < poses.Length; i++)
-        {
-            ref var pp = ref poses[i];
-            pp.EvalPosition = Vector3.Zero;
-            pp.EvalRotation = Quaternion.Identity;
-            pp.EvalScale = Vector3.One;
-        }
+        var n = poses.Length;
+        Span<PoseValues> eval = n <= 32 ? stackalloc PoseValues[n] : new PoseValues[n];
+        eval.Fill(new PoseValues(Vector3.Zero, Quaternion.Identity, Vector3.One));
 
         var length = st.Clip.Length;
         var u = stateSeconds / length;
@@ -495,11 +493,12 @@ public sealed class Animator : Component
         for (var c = 0; c < channels.Length; c++)
         {
             ref readonly var ch = ref channels[c];
-            ref var pp = ref poses[ch.Part];
-            if (pp.Part == null)
+            if (poses[ch.Part].Part == null)
             {
                 continue;
             }
+
+            ref var e = ref eval[ch.Part];
 
             var v = ch.Kind switch
             {
@@ -511,20 +510,20 @@ public sealed class Animator : Component
             switch (ch.Property)
             {
                 case PartProperty.Position:
-                    pp.EvalPosition += v;
+                    e.Position += v;
                     break;
                 case PartProperty.Rotation:
-                    pp.EvalRotation = Rotations.Times(pp.EvalRotation, ch.Kind == ChannelKind.Constant ? ch.Rotation : Rotations.Euler(v));
+                    e.Rotation = Rotations.Times(e.Rotation, ch.Kind == ChannelKind.Constant ? ch.Rotation : Rotations.Euler(v));
                     break;
                 default:
-                    pp.EvalScale *= v;
+                    e.Scale *= v;
                     break;
             }
         }
 
         var fading = fadeElapsed < fadeDuration;
         var w = fading ? fadeElapsed / fadeDuration : 1f;
-        for (var i = 0; i < poses.Length; i++)
+        for (var i = 0; i < n; i++)
         {
             ref var pp = ref poses[i];
             var t = pp.Part;
@@ -533,17 +532,19 @@ public sealed class Animator : Component
                 continue;
             }
 
+            ref readonly var e = ref eval[i];
             if (fading)
             {
-                pp.AppliedPosition = Vector3.Lerp(pp.FromPosition, pp.EvalPosition, w);
-                pp.AppliedRotation = Quaternion.Slerp(pp.FromRotation, pp.EvalRotation, w);
-                pp.AppliedScale = Vector3.Lerp(pp.FromScale, pp.EvalScale, w);
+                ref readonly var f = ref from[i];
+                pp.AppliedPosition = Vector3.Lerp(f.Position, e.Position, w);
+                pp.AppliedRotation = Quaternion.Slerp(f.Rotation, e.Rotation, w);
+                pp.AppliedScale = Vector3.Lerp(f.Scale, e.Scale, w);
             }
             else
             {
-                pp.AppliedPosition = pp.EvalPosition;
-                pp.AppliedRotation = pp.EvalRotation;
-                pp.AppliedScale = pp.EvalScale;
+                pp.AppliedPosition = e.Position;
+                pp.AppliedRotation = e.Rotation;
+                pp.AppliedScale = e.Scale;
             }
 
             Write(t, pp.Mask, pp.RestPosition + pp.AppliedPosition, Rotations.Times(pp.RestRotation, pp.AppliedRotation), pp.RestScale * pp.AppliedScale);
@@ -596,14 +597,23 @@ public sealed class Animator : Component
         public Vector3 RestPosition;
         public Quaternion RestRotation;
         public Vector3 RestScale;
-        public Vector3 FromPosition;
-        public Quaternion FromRotation;
-        public Vector3 FromScale;
-        public Vector3 EvalPosition;
-        public Quaternion EvalRotation;
-        public Vector3 EvalScale;
         public Vector3 AppliedPosition;
         public Quaternion AppliedRotation;
         public Vector3 AppliedScale;
+    }
+
+    /// <summary>A part's offset, turn and scale factor of a pose.</summary>
+    private struct PoseValues
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+
+        public PoseValues(Vector3 position, Quaternion rotation, Vector3 scale)
+        {
+            Position = position;
+            Rotation = rotation;
+            Scale = scale;
+        }
     }
 }
