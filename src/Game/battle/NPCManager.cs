@@ -97,6 +97,8 @@ public sealed partial class NPCManager : Component
     private int[] candLeft = new int[64];
     private int[] candKept = new int[64];
     private int[] runStart = new int[64];
+    private float[] runBar = new float[64];
+    private long[] candPicks = new long[64];
 
     /// <summary>The live manager of the loaded battle scene, or null.</summary>
     public static NPCManager? Instance
@@ -499,26 +501,83 @@ public sealed partial class NPCManager : Component
 
     /// <summary>
     /// The passes over the measured candidates (in enemy order). Pass r only changes anything through
-    /// candidates with exactly r attackers (lower ones are all beaten by then), unless an aircraft ended the
-    /// pass before: those behind it go on to the next pass. So the candidates are sorted once into runs by
-    /// attackers, keeping their order, and each pass walks its run merged with what an aircraft left over.
+    /// candidates with exactly r attackers (lower ones are all beaten by then), unless an aircraft ended
+    /// an earlier pass: those behind it go on to the next one.
     /// </summary>
     private Transform? ChooseInPasses(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, int live, int minAttackers, int passes)
     {
         // Counters below zero are admitted from the first pass on, like zero.
         var first = Math.Max(0, minAttackers);
         var last = first;
+        var blocks = false;
         for (var k = 0; k < live; k++)
         {
             last = Math.Max(last, candAttackers[k]);
+            blocks |= candBlocks[k];
         }
 
         var runs = last - first + 1;
         if (runStart.Length < runs + 1)
         {
             runStart = new int[Math.Max(runs + 1, runStart.Length * 2)];
+            runBar = new float[runStart.Length];
         }
 
+        return blocks
+            ? ChooseRunByRun(Targets_POI, Attacker_NPC, live, first, runs, passes)
+            : ChooseByRecords(Targets_POI, Attacker_NPC, live, first, runs);
+    }
+
+    /// <summary>
+    /// Without aircraft in the way pass r starts from the nearest of all lower counters, and picks, in enemy
+    /// order, each candidate with r attackers nearer than that and than every one before it in the pass.
+    /// Those picks are found in one walk and made in the passes' order.
+    /// </summary>
+    private Transform? ChooseByRecords(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, int live, int first, int runs)
+    {
+        var bar = runBar;
+        Array.Fill(bar, float.PositiveInfinity, 0, runs);
+        for (var k = 0; k < live; k++)
+        {
+            var j = Math.Max(candAttackers[k], first) - first;
+            bar[j] = Math.Min(bar[j], candDist[k]);
+        }
+
+        var below = float.PositiveInfinity;
+        for (var j = 0; j < runs; j++)
+        {
+            var nearest = bar[j];
+            bar[j] = below;
+            below = Math.Min(below, nearest);
+        }
+
+        var picks = 0;
+        for (var k = 0; k < live; k++)
+        {
+            var j = Math.Max(candAttackers[k], first) - first;
+            if (candDist[k] < bar[j])
+            {
+                bar[j] = candDist[k];
+                candPicks[picks++] = ((long)j << 32) | (uint)k;
+            }
+        }
+
+        Array.Sort(candPicks, 0, picks);
+        Transform? result = null;
+        for (var p = 0; p < picks; p++)
+        {
+            result = Select(Attacker_NPC, Targets_POI[candIndex[(int)(candPicks[p] & 0xFFFFFFFF)]]);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// With aircraft: the candidates are sorted once into runs by attackers, keeping their order, and each
+    /// pass walks its run merged with what an aircraft left over.
+    /// </summary>
+    private Transform? ChooseRunByRun(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, int live, int first, int runs, int passes)
+    {
         Array.Clear(runStart, 0, runs + 1);
         for (var k = 0; k < live; k++)
         {
@@ -687,5 +746,6 @@ public sealed partial class NPCManager : Component
         candOrder = new int[size];
         candLeft = new int[size];
         candKept = new int[size];
+        candPicks = new long[size];
     }
 }
