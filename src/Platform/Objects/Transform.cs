@@ -13,6 +13,10 @@ public sealed class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
 
+    // The world turn is worked out when asked for (most parts are only drawn, through their matrix):
+    // good while this equals worldVersion.
+    private int rotationBuilt;
+
     // The world values are checked when read instead of pushed down the tree when written: a unit's body
     // moves every step, and marking its dozen parts each time cost more than the whole physics solve.
     // The cache is good while neither the local values (localVersion) nor the parent's world (its
@@ -92,7 +96,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { Refresh(); return WorldRotation(); }
         set
         {
             LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
@@ -350,6 +354,11 @@ public sealed class Transform
                 // Without its parent it is a root now: a stale world is rebuilt as one.
                 MarkDirty();
             }
+            else
+            {
+                // A fresh one keeps the world it had, its turn included.
+                _ = WorldRotation();
+            }
 
             parent.children.Remove(this);
             parent = null;
@@ -376,7 +385,29 @@ public sealed class Transform
     internal static void EndReadPass() => readPass = 0;
 
     /// <summary>Brings the cached world values (and their inverse) up to date, so other threads may then read this transform at once.</summary>
-    internal void PrepareForReaders() => _ = WorldToLocalMatrix;
+    internal void PrepareForReaders()
+    {
+        _ = WorldToLocalMatrix;
+        _ = WorldRotation();
+    }
+
+    /// <summary>
+    /// The world turn of an up-to-date transform (and so of up-to-date ancestors). Two threads that
+    /// work it out at once write the same bits, and the stamp only after them.
+    /// </summary>
+    private Quaternion WorldRotation()
+    {
+        var version = worldVersion;
+        if (Volatile.Read(ref rotationBuilt) == version)
+        {
+            return worldRotation;
+        }
+
+        var r = parent == null ? localRotation : Quaternion.Normalize(Rotations.Times(parent.WorldRotation(), localRotation));
+        worldRotation = r;
+        Volatile.Write(ref rotationBuilt, version);
+        return r;
+    }
 
     private bool Fresh()
     {
@@ -449,12 +480,10 @@ public sealed class Transform
         if (parent == null)
         {
             localToWorld = local;
-            worldRotation = localRotation;
         }
         else
         {
             localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(Rotations.Times(parent.worldRotation, localRotation));
             builtParentWorld = parentWorld;
         }
 
