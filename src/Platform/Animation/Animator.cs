@@ -505,7 +505,7 @@ public sealed class Animator : Component
                 ChannelKind.Constant => ch.Value,
                 ChannelKind.Wave => ch.Value * factors[ch.Wave],
                 ChannelKind.Keys => AnimationCurves.Sample(ch.Times!, ch.Values!, normalized),
-                _ => ch.Curve!(time),
+                _ => ch.Curve(time),
             };
             switch (ch.Property)
             {
