@@ -29,9 +29,39 @@ internal sealed class CrowdSeparation
     private readonly List<List<(int A, int B)>> sharePairs = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> loadShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> pairShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> sweepShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> moveShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> groundShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> candidateShare;
     private (int Width, int Height, uint[] Collides) grid;
-    private HashSet<(long, long)> touching = new();
-    private HashSet<(long, long)> nextTouching = new();
+
+    // What the sweeps work on, member by member and pair by pair: small arrays that stay in the cache.
+    private float[] px = Array.Empty<float>();
+    private float[] pz = Array.Empty<float>();
+    private float[] wx = Array.Empty<float>();
+    private float[] wz = Array.Empty<float>();
+    private float[] radius = Array.Empty<float>();
+    private bool[] flag = Array.Empty<bool>();
+    private long[] pairKeys = Array.Empty<long>();
+    private int[] pairA = Array.Empty<int>();
+    private int[] pairB = Array.Empty<int>();
+    private int pairCount;
+
+    // Groups of members joined by pairs, which the sweeps may work through on different workers.
+    private int[] root = Array.Empty<int>();
+    private int[] groupOfRoot = Array.Empty<int>();
+    private int[] groupStart = Array.Empty<int>();
+    private int[] groupPairs = Array.Empty<int>();
+    private int[] groupFill = Array.Empty<int>();
+    private int[] groupSweeps = Array.Empty<int>();
+    private bool[] groupMoved = Array.Empty<bool>();
+    private int[] shareGroups = Array.Empty<int>();
+    private int groupCount;
+    private int sweepTarget;
+
+    private ColliderShape?[] candidates = Array.Empty<ColliderShape?>();
+    private List<Rigidbody>? candidateBodies;
+    private float moveDt;
     private int[] cellStart = Array.Empty<int>();
     private int[] cellOf = Array.Empty<int>();
     private int[] sorted = Array.Empty<int>();
@@ -39,6 +69,9 @@ internal sealed class CrowdSeparation
 
     /// <summary>Members from which the workers read them and find their pairs.</summary>
     private const int ParallelFrom = 256;
+
+    /// <summary>Pairs from which the workers share out the sweeps, group by group.</summary>
+    private const int ParallelSweepsFrom = 256;
 
     private const int MaxShares = 16;
 
@@ -51,6 +84,10 @@ internal sealed class CrowdSeparation
     {
         loadShare = LoadShare;
         pairShare = PairShare;
+        sweepShare = SweepShare;
+        moveShare = MoveShare;
+        groundShare = GroundShare;
+        candidateShare = CandidateShare;
         grid = (0, 0, Array.Empty<uint>());
     }
 
@@ -69,14 +106,14 @@ internal sealed class CrowdSeparation
     /// Marks this step's members (their shapes tell the broad phase); call before the world steps. True
     /// when a body that was a member is one no more: the broad phase never kept its pairs with members.
     /// </summary>
-    public bool Prepare(List<Rigidbody> bodies, bool enabled)
+    public bool Prepare(List<Rigidbody> bodies, bool enabled, bool workersAwake = false)
     {
         for (var i = 0; i < members.Count; i++)
         {
             members[i].Shape.Crowd = false;
         }
 
-        MarkMembers(bodies, enabled);
+        MarkMembers(bodies, enabled, workersAwake);
         var left = false;
         for (var i = 0; i < before.Count; i++)
         {
@@ -93,7 +130,7 @@ internal sealed class CrowdSeparation
         return left;
     }
 
-    private void MarkMembers(List<Rigidbody> bodies, bool enabled)
+    private void MarkMembers(List<Rigidbody> bodies, bool enabled, bool workersAwake)
     {
         members.Clear();
         Fresh.Clear();
@@ -103,21 +140,33 @@ internal sealed class CrowdSeparation
             return;
         }
 
-        for (var i = 0; i < bodies.Count; i++)
+        // Which bodies stand is read on the workers when they are awake; they are taken on in body order.
+        var count = bodies.Count;
+        if (candidates.Length < count)
         {
-            var rb = bodies[i];
-            var shape = SoleSolidCapsule(rb);
+            candidates = new ColliderShape?[Math.Max(count, candidates.Length * 2)];
+        }
+
+        candidateBodies = bodies;
+        if (workersAwake && count >= ParallelFrom)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, count, Math.Min(MaxShares, (count / 128) + 1), candidateShare, execute: true);
+        }
+        else
+        {
+            FindCandidates(0, count);
+        }
+
+        candidateBodies = null;
+        for (var i = 0; i < count; i++)
+        {
+            var shape = candidates[i];
             if (shape == null)
             {
                 continue;
             }
 
-            ref var data = ref rb.Body!.Data;
-            if (!UprightContacts.CannotTip(ref data) || !UprightContacts.StandingCapsule(shape, ref data, out _))
-            {
-                continue;
-            }
-
+            candidates[i] = null;
             shape.Crowd = true;
             if (shape.CrowdStep != step - 1)
             {
@@ -129,27 +178,65 @@ internal sealed class CrowdSeparation
             }
 
             shape.CrowdStep = step;
+            var rb = bodies[i];
             members.Add(new Member { Body = rb, Shape = shape, Capsule = (CapsuleShape)shape.OriginalShape });
+        }
+    }
+
+    private void CandidateShare(Jitter2.Parallelization.Parallel.Batch batch) => FindCandidates(batch.Start, batch.End);
+
+    /// <summary>The standing capsule of each body in [start, end) that makes it a member, or null; reads only.</summary>
+    private void FindCandidates(int start, int end)
+    {
+        var bodies = candidateBodies!;
+        for (var i = start; i < end; i++)
+        {
+            var rb = bodies[i];
+            var shape = SoleSolidCapsule(rb);
+            if (shape != null)
+            {
+                ref var data = ref rb.Body!.Data;
+                if (!UprightContacts.CannotTip(ref data) || !UprightContacts.StandingCapsule(shape, ref data, out _))
+                {
+                    shape = null;
+                }
+            }
+
+            candidates[i] = shape;
         }
     }
 
     /// <summary>
     /// Pushes overlapping members apart; call after the world stepped, before bodies are written back. With
-    /// <paramref name="workersAwake"/> the members are read and their pairs found on the physics workers,
-    /// each share in index order and the shares joined in order, so the pairs and pushes are the same.
+    /// <paramref name="workersAwake"/> the members are read, their pairs found and the sweeps run on the
+    /// physics workers: each share of members or cells in index order and the shares joined in order, and
+    /// the sweeps group by group, a group being members joined by pairs, which no other group's pushes
+    /// touch. Each group sees its pushes in the order of the one-thread pass and the sweeps stop at the
+    /// same one, so the result is the same to the bit.
     /// </summary>
     public void Separate(uint[] collides, float dt, bool workersAwake = false)
     {
         Began.Clear();
-        nextTouching.Clear();
         var n = members.Count;
         if (n < 2)
         {
-            (touching, nextTouching) = (nextTouching, touching);
             return;
         }
 
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        if (px.Length < n)
+        {
+            var size = Math.Max(n, px.Length * 2);
+            px = new float[size];
+            pz = new float[size];
+            wx = new float[size];
+            wz = new float[size];
+            radius = new float[size];
+            flag = new bool[size];
+            root = new int[size];
+            groupOfRoot = new int[size];
+        }
+
         var shares = workersAwake && n >= ParallelFrom ? Math.Min(MaxShares, (n / 128) + 1) : 1;
         if (shares > 1)
         {
@@ -164,22 +251,60 @@ internal sealed class CrowdSeparation
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < n; i++)
         {
-            ref var m = ref span[i];
-            maxRadius = MathF.Max(maxRadius, m.Radius);
-            minX = MathF.Min(minX, m.X);
-            minZ = MathF.Min(minZ, m.Z);
-            maxX = MathF.Max(maxX, m.X);
-            maxZ = MathF.Max(maxZ, m.Z);
+            maxRadius = MathF.Max(maxRadius, radius[i]);
+            minX = MathF.Min(minX, px[i]);
+            minZ = MathF.Min(minZ, pz[i]);
+            maxX = MathF.Max(maxX, px[i]);
+            maxZ = MathF.Max(maxZ, pz[i]);
         }
 
         if (!float.IsFinite(minX + minZ + maxX + maxZ))
         {
-            (touching, nextTouching) = (nextTouching, touching);
             return;
         }
 
-        // A grid of cells at least one diameter wide: a member's neighbours lie in the 3 x 3 cells around it.
-        // Members spread far apart get coarser cells, so the grid stays about as big as the crowd.
+        BuildGrid(span, n, minX, minZ, maxX, maxZ, maxRadius);
+        FindAllPairs(collides, shares);
+        NoteTouches(span);
+        var sweeps = workersAwake && pairCount >= ParallelSweepsFrom ? SweepGroups() : 0;
+        if (sweeps == 0)
+        {
+            sweeps = SweepAll();
+        }
+
+        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
+        {
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd members (count)", n);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd pairs (count)", pairCount);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd sweeps (count)", sweeps);
+        }
+
+        moveDt = dt;
+        if (shares > 1)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, shares, moveShare, execute: true);
+        }
+        else
+        {
+            Move(0, n);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            if (flag[i])
+            {
+                // Woken in member order, on this thread: the world's lists of bodies to wake are not shared.
+                flag[i] = false;
+                span[i].Body.Body!.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>A grid of cells at least one diameter wide, members sorted into it in index order within each cell.</summary>
+    private void BuildGrid(Span<Member> span, int n, float minX, float minZ, float maxX, float maxZ, float maxRadius)
+    {
+        // A member's neighbours lie in the 3 x 3 cells around it. Members spread far apart get coarser
+        // cells, so the grid stays about as big as the crowd.
         var size = MathF.Max(2f * maxRadius, 1e-3f);
         int width, height;
         while (true)
@@ -195,10 +320,10 @@ internal sealed class CrowdSeparation
         }
 
         var cells = width * height;
-        if (cellStart.Length < cells + 1)
+        if (cellStart.Length < cells + 2)
         {
-            cellStart = new int[cells + 1];
-            fill = new int[cells + 1];
+            cellStart = new int[cells + 2];
+            fill = new int[cells + 2];
         }
 
         if (cellOf.Length < n)
@@ -210,10 +335,9 @@ internal sealed class CrowdSeparation
         Array.Clear(cellStart, 0, cells + 1);
         for (var i = 0; i < n; i++)
         {
-            ref var m = ref span[i];
-            m.CellX = Math.Min((int)((m.X - minX) / size), width - 1);
-            m.CellZ = Math.Min((int)((m.Z - minZ) / size), height - 1);
-            var cell = (m.CellZ * width) + m.CellX;
+            var cx = Math.Min((int)((px[i] - minX) / size), width - 1);
+            var cz = Math.Min((int)((pz[i] - minZ) / size), height - 1);
+            var cell = (cz * width) + cx;
             cellOf[i] = cell;
             cellStart[cell + 1]++;
         }
@@ -223,15 +347,22 @@ internal sealed class CrowdSeparation
             cellStart[c + 1] += cellStart[c];
         }
 
-        // Counting sort, members in index order within each cell.
         Array.Copy(cellStart, fill, cells + 1);
         for (var i = 0; i < n; i++)
         {
             sorted[fill[cellOf[i]]++] = i;
         }
 
+        grid.Width = width;
+        grid.Height = height;
+    }
+
+    /// <summary>This step's overlapping pairs, by first member and then second: a fixed order, whichever share found them.</summary>
+    private void FindAllPairs(uint[] collides, int shares)
+    {
+        var cells = grid.Width * grid.Height;
+        grid.Collides = collides;
         pairs.Clear();
-        (grid.Width, grid.Height, grid.Collides) = (width, height, collides);
         if (shares > 1)
         {
             while (sharePairs.Count < shares)
@@ -256,18 +387,45 @@ internal sealed class CrowdSeparation
             FindPairs(0, cells, pairs);
         }
 
-        // By first member, then second: a fixed order, whichever share found them.
-        pairs.Sort(static (p, q) => p.A != q.A ? p.A.CompareTo(q.A) : p.B.CompareTo(q.B));
-        NoteTouches(span);
+        var count = pairs.Count;
+        if (pairKeys.Length < count)
+        {
+            var size = Math.Max(count, pairKeys.Length * 2);
+            pairKeys = new long[size];
+            pairA = new int[size];
+            pairB = new int[size];
+            groupPairs = new int[size];
+        }
+
+        // Each pair is found once with its lower member first, so the keys are distinct and sort as (A, B).
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
+        for (var p = 0; p < count; p++)
+        {
+            pairKeys[p] = ((long)list[p].A << 32) | (uint)list[p].B;
+        }
+
+        Array.Sort(pairKeys, 0, count);
+        for (var p = 0; p < count; p++)
+        {
+            var key = pairKeys[p];
+            pairA[p] = (int)(key >> 32);
+            pairB[p] = (int)(key & 0xFFFFFFFF);
+        }
+
+        pairCount = count;
+    }
+
+    /// <summary>Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.</summary>
+    private int SweepAll()
+    {
         var sweeps = 0;
         for (var it = 0; it < Iterations; it++)
         {
             sweeps++;
             var moved = false;
-            for (var p = 0; p < pairs.Count; p++)
+            for (var p = 0; p < pairCount; p++)
             {
-                var (i, j) = pairs[p];
-                moved |= Push(ref span[i], ref span[j], i, j);
+                moved |= Push(pairA[p], pairB[p]);
             }
 
             if (!moved)
@@ -276,18 +434,192 @@ internal sealed class CrowdSeparation
             }
         }
 
-        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
-        {
-            BattleSim.Platform.Hosting.FramePhases.Add("    crowd members (count)", n);
-            BattleSim.Platform.Hosting.FramePhases.Add("    crowd pairs (count)", pairs.Count);
-            BattleSim.Platform.Hosting.FramePhases.Add("    crowd sweeps (count)", sweeps);
-        }
+        return sweeps;
+    }
 
+    /// <summary>
+    /// The sweeps group by group on the workers; 0 when the pairs are too few groups to share out. The
+    /// one-thread pass stops after the first sweep that pushes no pair by more than <see cref="Settled"/>
+    /// in any group: each group sweeps on to the first such sweep of its own at or after the furthest any
+    /// group had to go, until all stop at the same one (or at the last), which is where that pass stops.
+    /// </summary>
+    private int SweepGroups()
+    {
+        var n = members.Count;
         for (var i = 0; i < n; i++)
         {
+            root[i] = i;
+            groupOfRoot[i] = -1;
+        }
+
+        for (var p = 0; p < pairCount; p++)
+        {
+            var ra = Find(pairA[p]);
+            var rb = Find(pairB[p]);
+            if (ra != rb)
+            {
+                root[Math.Max(ra, rb)] = Math.Min(ra, rb);
+            }
+        }
+
+        // Groups numbered as their first pair comes; each group's pairs kept in pair order.
+        groupCount = 0;
+        if (groupStart.Length < pairCount + 2)
+        {
+            groupStart = new int[pairCount + 2];
+            groupSweeps = new int[pairCount + 1];
+            groupMoved = new bool[pairCount + 1];
+        }
+
+        var largest = 0;
+        for (var p = 0; p < pairCount; p++)
+        {
+            var r = Find(pairA[p]);
+            var g = groupOfRoot[r];
+            if (g < 0)
+            {
+                g = groupCount++;
+                groupOfRoot[r] = g;
+                groupStart[g + 1] = 0;
+            }
+
+            largest = Math.Max(largest, ++groupStart[g + 1]);
+        }
+
+        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
+        {
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd groups (count)", groupCount);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd largest group (count)", largest);
+        }
+
+        var threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        if (groupCount < 2 || threads < 2 || largest * 2 > pairCount)
+        {
+            // One group carries most of the work: the workers would wait for it.
+            return 0;
+        }
+
+        if (groupFill.Length < groupCount)
+        {
+            groupFill = new int[Math.Max(groupCount, groupFill.Length * 2)];
+        }
+
+        groupStart[0] = 0;
+        for (var g = 0; g < groupCount; g++)
+        {
+            groupStart[g + 1] += groupStart[g];
+            groupFill[g] = groupStart[g];
+            groupSweeps[g] = 0;
+            groupMoved[g] = true;
+        }
+
+        for (var p = 0; p < pairCount; p++)
+        {
+            groupPairs[groupFill[groupOfRoot[Find(pairA[p])]]++] = p;
+        }
+
+        // Shares of whole groups with about as many pairs each.
+        var shares = Math.Min(Math.Min(MaxShares, threads * 2), groupCount);
+        if (shareGroups.Length < shares + 1)
+        {
+            shareGroups = new int[shares + 1];
+        }
+
+        var next = 0;
+        for (var k = 0; k < shares; k++)
+        {
+            var from = (int)((long)pairCount * k / shares);
+            while (next < groupCount && groupStart[next] < from)
+            {
+                next++;
+            }
+
+            shareGroups[k] = next;
+        }
+
+        shareGroups[shares] = groupCount;
+        sweepTarget = 1;
+        while (true)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, sweepShare, execute: true);
+            var furthest = 0;
+            var settled = true;
+            for (var g = 0; g < groupCount; g++)
+            {
+                furthest = Math.Max(furthest, groupSweeps[g]);
+            }
+
+            for (var g = 0; g < groupCount && settled; g++)
+            {
+                settled = groupSweeps[g] == furthest && (!groupMoved[g] || furthest == Iterations);
+            }
+
+            if (settled)
+            {
+                return furthest;
+            }
+
+            sweepTarget = furthest;
+        }
+    }
+
+    private int Find(int i)
+    {
+        while (root[i] != i)
+        {
+            root[i] = root[root[i]];
+            i = root[i];
+        }
+
+        return i;
+    }
+
+    private void SweepShare(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (var k = batch.Start; k < batch.End; k++)
+        {
+            for (var g = shareGroups[k]; g < shareGroups[k + 1]; g++)
+            {
+                SweepGroup(g);
+            }
+        }
+    }
+
+    /// <summary>Sweeps one group on to its first settled sweep at or after the target, or the last.</summary>
+    private void SweepGroup(int g)
+    {
+        var done = groupSweeps[g];
+        var moved = groupMoved[g];
+        var first = groupStart[g];
+        var last = groupStart[g + 1];
+        while (done < Iterations && (done < sweepTarget || moved))
+        {
+            moved = false;
+            for (var q = first; q < last; q++)
+            {
+                var p = groupPairs[q];
+                moved |= Push(pairA[p], pairB[p]);
+            }
+
+            done++;
+        }
+
+        groupSweeps[g] = done;
+        groupMoved[g] = moved;
+    }
+
+    private void MoveShare(Jitter2.Parallelization.Parallel.Batch batch) => Move(batch.Start, batch.End);
+
+    /// <summary>Moves members [start, end) by what the sweeps pushed them; flags those to wake.</summary>
+    private void Move(int start, int end)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        var dt = moveDt;
+        for (var i = start; i < end; i++)
+        {
             ref var m = ref span[i];
-            var dx = m.X - m.StartX;
-            var dz = m.Z - m.StartZ;
+            var dx = px[i] - m.StartX;
+            var dz = pz[i] - m.StartZ;
             if (dx == 0f && dz == 0f)
             {
                 continue;
@@ -304,25 +636,61 @@ internal sealed class CrowdSeparation
                 data.Velocity = new JVector(data.Velocity.X + (dx / dt), data.Velocity.Y, data.Velocity.Z + (dz / dt));
             }
 
-            if (!data.IsActive)
-            {
-                body.SetActivationState(true);
-            }
+            flag[i] = !data.IsActive;
         }
-
-        (touching, nextTouching) = (nextTouching, touching);
     }
 
     /// <summary>
     /// Holds members up on the static level boxes the broad phase found under them: a foot that sank into
     /// the top in the step is lifted back onto it, the fall is stopped and the ground's friction slows what
     /// slide the member has beyond its own move, as a resting contact would. New ground is a contact begin.
-    /// Each member reads and writes only its own body and the boxes it stands on, in member order.
+    /// Each member reads and writes only its own body and the boxes it stands on, so with
+    /// <paramref name="workersAwake"/> the workers share them out; the begins are noted after, in member order.
     /// </summary>
-    public void Ground()
+    public void Ground(bool workersAwake = false)
     {
+        var n = members.Count;
+        if (workersAwake && n >= ParallelFrom)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, Math.Min(MaxShares, (n / 128) + 1), groundShare, execute: true);
+        }
+        else
+        {
+            Ground(0, n);
+        }
+
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
         for (var i = 0; i < span.Length; i++)
+        {
+            ref var m = ref span[i];
+            if (!m.NewGround)
+            {
+                continue;
+            }
+
+            m.NewGround = false;
+            var shape = m.Shape;
+            var hits = shape.GroundHits!;
+            var grounds = shape.Grounds!;
+            for (var h = 0; h < hits.Count; h++)
+            {
+                var box = hits[h].Box.Collider;
+                if (!grounds.Contains(box))
+                {
+                    Began.Add((shape.Collider, box, new Vector3(m.GroundX, hits[h].Top, m.GroundZ), -Vector3.UnitY));
+                }
+            }
+
+            Keep(hits, grounds);
+        }
+    }
+
+    private void GroundShare(Jitter2.Parallelization.Parallel.Batch batch) => Ground(batch.Start, batch.End);
+
+    private void Ground(int start, int end)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var i = start; i < end; i++)
         {
             ref var m = ref span[i];
             var shape = m.Shape;
@@ -346,6 +714,7 @@ internal sealed class CrowdSeparation
             UprightContacts.StandingCapsule(shape, ref data, out var centre);
             var capsule = m.Capsule;
             var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
+            var fresh = false;
             if (hits.Count > 0)
             {
                 var top = float.MinValue;
@@ -357,6 +726,8 @@ internal sealed class CrowdSeparation
                         top = hits[h].Top;
                         friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
                     }
+
+                    fresh |= !Holds(grounds, hits[h].Box.Collider);
                 }
 
                 var depth = top - bottom;
@@ -384,23 +755,45 @@ internal sealed class CrowdSeparation
                 }
             }
 
-            for (var h = 0; h < hits.Count; h++)
+            if (fresh)
             {
-                var box = hits[h].Box.Collider;
-                if (!grounds.Contains(box))
-                {
-                    Began.Add((shape.Collider, box, new Vector3(centre.X, hits[h].Top, centre.Z), -Vector3.UnitY));
-                }
+                // Its begins are noted in member order once all are done.
+                m.NewGround = true;
+                m.GroundX = centre.X;
+                m.GroundZ = centre.Z;
+                continue;
             }
 
+            Keep(hits, grounds);
+        }
+    }
+
+    /// <summary>What is under the member now is what it stands on from now on.</summary>
+    private static void Keep(List<(ColliderShape Box, float Top)> hits, List<Collider> grounds)
+    {
+        if (hits.Count != grounds.Count || (hits.Count == 1 && grounds[0] != hits[0].Box.Collider) || hits.Count > 1)
+        {
             grounds.Clear();
             for (var h = 0; h < hits.Count; h++)
             {
                 grounds.Add(hits[h].Box.Collider);
             }
-
-            hits.Clear();
         }
+
+        hits.Clear();
+    }
+
+    private static bool Holds(List<Collider> grounds, Collider box)
+    {
+        for (var g = 0; g < grounds.Count; g++)
+        {
+            if (grounds[g] == box)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void LoadShare(Jitter2.Parallelization.Parallel.Batch batch) => Load(batch.Start, batch.End);
@@ -426,6 +819,11 @@ internal sealed class CrowdSeparation
             m.Layer = m.Shape.Layer;
             m.StartX = m.X;
             m.StartZ = m.Z;
+            px[i] = m.X;
+            pz[i] = m.Z;
+            wx[i] = m.WX;
+            wz[i] = m.WZ;
+            radius[i] = m.Radius;
         }
     }
 
@@ -512,12 +910,16 @@ internal sealed class CrowdSeparation
     }
 
     /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they overlap by less than a millimetre.</summary>
-    private static bool Push(ref Member a, ref Member b, int i, int j)
+    private bool Push(int i, int j)
     {
-        var ex = b.X - a.X;
-        var ez = b.Z - a.Z;
+        var ax = px[i];
+        var az = pz[i];
+        var bx = px[j];
+        var bz = pz[j];
+        var ex = bx - ax;
+        var ez = bz - az;
         var d2 = (ex * ex) + (ez * ez);
-        var reach = a.Radius + b.Radius;
+        var reach = radius[i] + radius[j];
         if (d2 >= (reach - Slop) * (reach - Slop))
         {
             return false;
@@ -536,7 +938,11 @@ internal sealed class CrowdSeparation
             nz = ez / d;
         }
 
-        var k = (nx * nx * (a.WX + b.WX)) + (nz * nz * (a.WZ + b.WZ));
+        var awx = wx[i];
+        var awz = wz[i];
+        var bwx = wx[j];
+        var bwz = wz[j];
+        var k = (nx * nx * (awx + bwx)) + (nz * nz * (awz + bwz));
         if (!(k > 1e-12f))
         {
             return false;
@@ -544,26 +950,48 @@ internal sealed class CrowdSeparation
 
         var depth = reach - Slop - d;
         var lambda = depth / k;
-        a.X -= lambda * a.WX * nx;
-        a.Z -= lambda * a.WZ * nz;
-        b.X += lambda * b.WX * nx;
-        b.Z += lambda * b.WZ * nz;
+        px[i] = ax - (lambda * awx * nx);
+        pz[i] = az - (lambda * awz * nz);
+        px[j] = bx + (lambda * bwx * nx);
+        pz[j] = bz + (lambda * bwz * nz);
         return depth > Settled;
     }
 
-    /// <summary>Pairs overlapping now that did not touch in the last step are contact begins.</summary>
+    /// <summary>
+    /// Pairs overlapping now that did not touch in the last step are contact begins. Each pair is kept on
+    /// its lower-ordered collider, in a short list per collider for this step and the last.
+    /// </summary>
     private void NoteTouches(Span<Member> span)
     {
-        for (var p = 0; p < pairs.Count; p++)
+        for (var p = 0; p < pairCount; p++)
         {
-            var (i, j) = pairs[p];
+            var i = pairA[p];
+            var j = pairB[p];
             ref var a = ref span[i];
             ref var b = ref span[j];
             var ca = a.Shape.Collider;
             var cb = b.Shape.Collider;
-            var key = ca.Order < cb.Order ? (ca.Order, cb.Order) : (cb.Order, ca.Order);
-            nextTouching.Add(key);
-            if (touching.Contains(key))
+            var (low, high) = ca.Order < cb.Order ? (ca, cb.Order) : (cb, ca.Order);
+            if (low.CrowdTouchStep != step)
+            {
+                var now = low.CrowdTouchNow ??= new List<long>();
+                var last = low.CrowdTouchLast ??= new List<long>();
+                if (low.CrowdTouchStep == step - 1)
+                {
+                    (low.CrowdTouchLast, low.CrowdTouchNow) = (now, last);
+                    last.Clear();
+                }
+                else
+                {
+                    now.Clear();
+                    last.Clear();
+                }
+
+                low.CrowdTouchStep = step;
+            }
+
+            low.CrowdTouchNow!.Add(high);
+            if (low.CrowdTouchLast!.Contains(high))
             {
                 continue;
             }
@@ -617,7 +1045,8 @@ internal sealed class CrowdSeparation
         public float WX;
         public float WZ;
         public int Layer;
-        public int CellX;
-        public int CellZ;
+        public bool NewGround;
+        public float GroundX;
+        public float GroundZ;
     }
 }

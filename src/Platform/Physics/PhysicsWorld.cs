@@ -198,7 +198,7 @@ public sealed class PhysicsWorld : SceneSystem
             rb.AwakeBeforeStep = rb.Body!.IsActive;
         }
 
-        rebuildPairs |= crowd.Prepare(bodies, crowdWorld);
+        rebuildPairs |= crowd.Prepare(bodies, crowdWorld, awake);
         if (rebuildPairs)
         {
             // A fresh delegate: the tree rebuilds its pairs when its test changes.
@@ -242,7 +242,7 @@ public sealed class PhysicsWorld : SceneSystem
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
         crowd.Separate(settings.Collides, dt, threaded && Physics.FastPaths);
-        crowd.Ground();
+        crowd.Ground(threaded && Physics.FastPaths);
         AddCrowdBegins();
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
