@@ -96,6 +96,9 @@ internal sealed class CrowdSeparation
 
     public int MemberCount => members.Count;
 
+    /// <summary>Passes whose sweeps the workers shared out by groups, for tests and diagnostics.</summary>
+    public int SharedSweeps { get; private set; }
+
     /// <summary>A member's foot this close above a static level box counts as on it.</summary>
     public const float GroundMargin = 0.01f;
 
@@ -538,6 +541,7 @@ internal sealed class CrowdSeparation
         }
 
         shareGroups[shares] = groupCount;
+        SharedSweeps++;
         sweepTarget = 1;
         while (true)
         {

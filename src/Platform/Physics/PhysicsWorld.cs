@@ -91,6 +91,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal int ColliderCount => attached.Count;
 
+    /// <summary>Steps whose crowd sweeps ran on the workers group by group.</summary>
+    internal int CrowdSharedSweeps => crowd.SharedSweeps;
+
     internal Vector3 Gravity => settings.Gravity;
 
     /// <summary>Whether the last and next steps use Jitter2's worker threads.</summary>
