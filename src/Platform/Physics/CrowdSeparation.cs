@@ -33,6 +33,7 @@ internal sealed class CrowdSeparation
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> moveShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> groundShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> candidateShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> touchShare;
     private (int Width, int Height, uint[] Collides) grid;
 
     // What the sweeps work on, member by member and pair by pair: small arrays that stay in the cache.
@@ -42,7 +43,8 @@ internal sealed class CrowdSeparation
     private float[] wz = Array.Empty<float>();
     private float[] radius = Array.Empty<float>();
     private bool[] flag = Array.Empty<bool>();
-    private long[] pairKeys = Array.Empty<long>();
+    private bool[] fresh = Array.Empty<bool>();
+    private int[] shareFirstPair = Array.Empty<int>();
     private int[] pairA = Array.Empty<int>();
     private int[] pairB = Array.Empty<int>();
     private int pairCount;
@@ -88,6 +90,7 @@ internal sealed class CrowdSeparation
         moveShare = MoveShare;
         groundShare = GroundShare;
         candidateShare = CandidateShare;
+        touchShare = TouchShare;
         grid = (0, 0, Array.Empty<uint>());
     }
 
@@ -268,7 +271,7 @@ internal sealed class CrowdSeparation
 
         BuildGrid(span, n, minX, minZ, maxX, maxZ, maxRadius);
         FindAllPairs(collides, shares);
-        NoteTouches(span);
+        NoteTouches(span, shares);
         var sweeps = workersAwake && pairCount >= ParallelSweepsFrom ? SweepGroups() : 0;
         if (sweeps == 0)
         {
@@ -360,12 +363,14 @@ internal sealed class CrowdSeparation
         grid.Height = height;
     }
 
-    /// <summary>This step's overlapping pairs, by first member and then second: a fixed order, whichever share found them.</summary>
+    /// <summary>
+    /// This step's overlapping pairs, by first member and then second: each member in index order looks
+    /// for the later members it overlaps, so the shares, joined in order, give the same list.
+    /// </summary>
     private void FindAllPairs(uint[] collides, int shares)
     {
-        var cells = grid.Width * grid.Height;
         grid.Collides = collides;
-        pairs.Clear();
+        pairCount = 0;
         if (shares > 1)
         {
             while (sharePairs.Count < shares)
@@ -379,43 +384,49 @@ internal sealed class CrowdSeparation
             }
 
             Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, pairShare, execute: true);
+            var count = 0;
             for (var k = 0; k < shares; k++)
             {
-                pairs.AddRange(sharePairs[k]);
-                sharePairs[k].Clear();
+                count += sharePairs[k].Count;
+            }
+
+            EnsurePairs(count);
+            for (var k = 0; k < shares; k++)
+            {
+                var list = sharePairs[k];
+                for (var q = 0; q < list.Count; q++)
+                {
+                    (pairA[pairCount], pairB[pairCount]) = list[q];
+                    pairCount++;
+                }
+
+                list.Clear();
             }
         }
         else
         {
-            FindPairs(0, cells, pairs);
-        }
+            pairs.Clear();
+            FindPairs(0, members.Count, pairs);
+            EnsurePairs(pairs.Count);
+            for (var q = 0; q < pairs.Count; q++)
+            {
+                (pairA[q], pairB[q]) = pairs[q];
+            }
 
-        var count = pairs.Count;
-        if (pairKeys.Length < count)
+            pairCount = pairs.Count;
+        }
+    }
+
+    private void EnsurePairs(int count)
+    {
+        if (pairA.Length < count)
         {
-            var size = Math.Max(count, pairKeys.Length * 2);
-            pairKeys = new long[size];
+            var size = Math.Max(count, pairA.Length * 2);
             pairA = new int[size];
             pairB = new int[size];
             groupPairs = new int[size];
+            fresh = new bool[size];
         }
-
-        // Each pair is found once with its lower member first, so the keys are distinct and sort as (A, B).
-        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
-        for (var p = 0; p < count; p++)
-        {
-            pairKeys[p] = ((long)list[p].A << 32) | (uint)list[p].B;
-        }
-
-        Array.Sort(pairKeys, 0, count);
-        for (var p = 0; p < count; p++)
-        {
-            var key = pairKeys[p];
-            pairA[p] = (int)(key >> 32);
-            pairB[p] = (int)(key & 0xFFFFFFFF);
-        }
-
-        pairCount = count;
     }
 
     /// <summary>Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.</summary>
@@ -821,6 +832,24 @@ internal sealed class CrowdSeparation
             m.WX = inv.X;
             m.WZ = inv.Z;
             m.Layer = m.Shape.Layer;
+            var collider = m.Shape.Collider;
+            m.Collider = collider;
+            m.Order = collider.Order;
+            if (collider.CrowdTouchStep == step - 1)
+            {
+                // What it touched at the last step is what this step's pairs are checked against.
+                (collider.CrowdTouchLast, collider.CrowdTouchNow) = (collider.CrowdTouchNow, collider.CrowdTouchLast);
+                collider.CrowdTouchNow!.Clear();
+            }
+            else
+            {
+                collider.CrowdTouchLast?.Clear();
+                collider.CrowdTouchNow?.Clear();
+            }
+
+            collider.CrowdTouchLast ??= new List<long>();
+            collider.CrowdTouchNow ??= new List<long>();
+            collider.CrowdTouchStep = step;
             m.StartX = m.X;
             m.StartZ = m.Z;
             px[i] = m.X;
@@ -833,61 +862,53 @@ internal sealed class CrowdSeparation
 
     private void PairShare(Jitter2.Parallelization.Parallel.Batch batch)
     {
-        // Share k holds the k-th run of cells, whichever worker finds it.
-        var cells = grid.Width * grid.Height;
+        // Share k holds the k-th run of members, whichever worker finds it.
+        var n = members.Count;
         var shares = sharePairs.Count;
         for (var k = batch.Start; k < batch.End; k++)
         {
-            Jitter2.Parallelization.Parallel.GetBounds(cells, shares, k, out var start, out var end);
+            Jitter2.Parallelization.Parallel.GetBounds(n, shares, k, out var start, out var end);
             FindPairs(start, end, sharePairs[k]);
         }
     }
 
     /// <summary>
-    /// Overlapping pairs with a member in cells [start, end), each once, lower index first: a cell is
-    /// matched with itself and the four neighbours after it, which covers every pair of adjacent cells.
-    /// The caller sorts them.
+    /// Overlapping pairs whose first member is in [start, end), in order: each member is matched with the
+    /// later members in its cell and the eight around it, and its partners are put in index order.
     /// </summary>
     private void FindPairs(int start, int end, List<(int A, int B)> found)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
         var (width, height, collides) = (grid.Width, grid.Height, grid.Collides);
-        for (var cell = start; cell < end; cell++)
+        for (var i = start; i < end; i++)
         {
-            var first = cellStart[cell];
-            var last = cellStart[cell + 1];
-            if (first == last)
-            {
-                continue;
-            }
-
+            ref var a = ref span[i];
+            var row = collides[a.Layer];
+            var cell = cellOf[i];
             var cx = cell % width;
             var cz = cell / width;
-            for (var k = first; k < last; k++)
+            var from = found.Count;
+            for (var z = Math.Max(0, cz - 1); z <= Math.Min(height - 1, cz + 1); z++)
             {
-                var i = sorted[k];
-                ref var a = ref span[i];
-                var row = collides[a.Layer];
-                Match(span, ref a, i, row, k + 1, last, found);
-                if (cx + 1 < width)
+                var left = (z * width) + Math.Max(0, cx - 1);
+                var right = (z * width) + Math.Min(width - 1, cx + 1);
+
+                // The cells of a row lie side by side in the sorted list.
+                Match(span, ref a, i, row, cellStart[left], cellStart[right + 1], found);
+            }
+
+            // Partners in index order: a few, insertion-sorted.
+            for (var q = from + 1; q < found.Count; q++)
+            {
+                var pair = found[q];
+                var r = q - 1;
+                while (r >= from && found[r].B > pair.B)
                 {
-                    Match(span, ref a, i, row, cellStart[cell + 1], cellStart[cell + 2], found);
+                    found[r + 1] = found[r];
+                    r--;
                 }
 
-                if (cz + 1 < height)
-                {
-                    var below = cell + width;
-                    if (cx > 0)
-                    {
-                        Match(span, ref a, i, row, cellStart[below - 1], cellStart[below], found);
-                    }
-
-                    Match(span, ref a, i, row, cellStart[below], cellStart[below + 1], found);
-                    if (cx + 1 < width)
-                    {
-                        Match(span, ref a, i, row, cellStart[below + 1], cellStart[below + 2], found);
-                    }
-                }
+                found[r + 1] = pair;
             }
         }
     }
@@ -897,6 +918,11 @@ internal sealed class CrowdSeparation
         for (var k = from; k < to; k++)
         {
             var j = sorted[k];
+            if (j <= i)
+            {
+                continue;
+            }
+
             ref var b = ref span[j];
             if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
             {
@@ -908,7 +934,7 @@ internal sealed class CrowdSeparation
             var reach = a.Radius + b.Radius;
             if ((ex * ex) + (ez * ez) < reach * reach)
             {
-                found.Add(i < j ? (i, j) : (j, i));
+                found.Add((i, j));
             }
         }
     }
@@ -962,51 +988,78 @@ internal sealed class CrowdSeparation
     }
 
     /// <summary>
-    /// Pairs overlapping now that did not touch in the last step are contact begins. Each pair is kept on
-    /// its lower-ordered collider, in a short list per collider for this step and the last.
+    /// Pairs overlapping now that did not touch in the last step are contact begins. A pair is kept on
+    /// its first member's collider (which member is first may change from step to step, so both are
+    /// asked); the workers share the pairs out by first member and the begins follow in pair order.
     /// </summary>
-    private void NoteTouches(Span<Member> span)
+    private void NoteTouches(Span<Member> span, int shares)
     {
-        for (var p = 0; p < pairCount; p++)
+        if (shares > 1 && pairCount >= ParallelSweepsFrom)
         {
-            var i = pairA[p];
-            var j = pairB[p];
-            ref var a = ref span[i];
-            ref var b = ref span[j];
-            var ca = a.Shape.Collider;
-            var cb = b.Shape.Collider;
-            var (low, high) = ca.Order < cb.Order ? (ca, cb.Order) : (cb, ca.Order);
-            if (low.CrowdTouchStep != step)
+            if (shareFirstPair.Length < shares + 1)
             {
-                var now = low.CrowdTouchNow ??= new List<long>();
-                var last = low.CrowdTouchLast ??= new List<long>();
-                if (low.CrowdTouchStep == step - 1)
-                {
-                    (low.CrowdTouchLast, low.CrowdTouchNow) = (now, last);
-                    last.Clear();
-                }
-                else
-                {
-                    now.Clear();
-                    last.Clear();
-                }
-
-                low.CrowdTouchStep = step;
+                shareFirstPair = new int[shares + 1];
             }
 
-            low.CrowdTouchNow!.Add(high);
-            if (low.CrowdTouchLast!.Contains(high))
+            // Share k: the pairs whose first member is in the k-th run of members.
+            var n = span.Length;
+            var p = 0;
+            for (var k = 0; k < shares; k++)
+            {
+                Jitter2.Parallelization.Parallel.GetBounds(n, shares, k, out var start, out _);
+                while (p < pairCount && pairA[p] < start)
+                {
+                    p++;
+                }
+
+                shareFirstPair[k] = p;
+            }
+
+            shareFirstPair[shares] = pairCount;
+            Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, touchShare, execute: true);
+        }
+        else
+        {
+            Touches(0, pairCount);
+        }
+
+        for (var p = 0; p < pairCount; p++)
+        {
+            if (!fresh[p])
             {
                 continue;
             }
 
+            ref var a = ref span[pairA[p]];
+            ref var b = ref span[pairB[p]];
             var ex = b.X - a.X;
             var ez = b.Z - a.Z;
             var d = MathF.Sqrt((ex * ex) + (ez * ez));
             var normal = d > 1e-6f ? new Vector3(ex / d, 0f, ez / d) : Vector3.UnitX;
             var y = 0.5f * (MathF.Max(a.Low, b.Low) + MathF.Min(a.High, b.High));
             var point = new Vector3(a.X, y, a.Z) + (normal * a.Radius);
-            Began.Add((ca, cb, point, normal));
+            Began.Add((a.Collider, b.Collider, point, normal));
+        }
+    }
+
+    private void TouchShare(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (var k = batch.Start; k < batch.End; k++)
+        {
+            Touches(shareFirstPair[k], shareFirstPair[k + 1]);
+        }
+    }
+
+    /// <summary>Notes pairs [start, end) on their first members' colliders and marks those that did not touch before.</summary>
+    private void Touches(int start, int end)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var p = start; p < end; p++)
+        {
+            ref var a = ref span[pairA[p]];
+            ref var b = ref span[pairB[p]];
+            a.Collider.CrowdTouchNow!.Add(b.Order);
+            fresh[p] = !a.Collider.CrowdTouchLast!.Contains(b.Order) && !b.Collider.CrowdTouchLast!.Contains(a.Order);
         }
     }
 
@@ -1038,6 +1091,8 @@ internal sealed class CrowdSeparation
     {
         public Rigidbody Body;
         public ColliderShape Shape;
+        public Collider Collider;
+        public long Order;
         public CapsuleShape Capsule;
         public float X;
         public float Z;
