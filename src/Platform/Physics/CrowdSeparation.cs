@@ -1066,6 +1066,18 @@ internal sealed class CrowdSeparation
     /// <summary>The body's one solid shape when that is a capsule; null otherwise.</summary>
     private static ColliderShape? SoleSolidCapsule(Rigidbody rb)
     {
+        // Looked at again only when a shape on the body changed.
+        if (rb.CrowdCapsuleVersion != rb.ShapesVersion)
+        {
+            rb.CrowdCapsule = FindSoleSolidCapsule(rb);
+            rb.CrowdCapsuleVersion = rb.ShapesVersion;
+        }
+
+        return rb.CrowdCapsule;
+    }
+
+    private static ColliderShape? FindSoleSolidCapsule(Rigidbody rb)
+    {
         ColliderShape? found = null;
         var colliders = rb.Colliders;
         for (var c = 0; c < colliders.Count; c++)

@@ -697,6 +697,10 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         c.Shape.IsTrigger = c.IsTrigger;
+        if (c.Owner != null)
+        {
+            c.Owner.ShapesVersion++;
+        }
         if (c.IsTrigger)
         {
             DropContacts(c.Shape, all: true);
@@ -787,6 +791,7 @@ public sealed class PhysicsWorld : SceneSystem
             if (owner != null && c is WheelCollider wheel)
             {
                 owner.Colliders.Add(c);
+                owner.ShapesVersion++;
                 owner.Wheels.Add(wheel);
             }
 
@@ -845,6 +850,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (owner != null)
         {
             owner.Colliders.Add(c);
+            owner.ShapesVersion++;
             MarkMassDirty(owner);
             host.SetActivationState(true);
         }
@@ -871,6 +877,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (owner != null)
         {
             owner.Colliders.Remove(c);
+            owner.ShapesVersion++;
             if (c is WheelCollider wheel)
             {
                 owner.Wheels.Remove(wheel);
