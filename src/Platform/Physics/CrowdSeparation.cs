@@ -44,6 +44,12 @@ internal sealed class CrowdSeparation
     private float[] radius = Array.Empty<float>();
     private bool[] flag = Array.Empty<bool>();
     private bool[] fresh = Array.Empty<bool>();
+    private float[] cellX = Array.Empty<float>();
+    private float[] cellZ = Array.Empty<float>();
+    private float[] cellRadius = Array.Empty<float>();
+    private float[] cellLow = Array.Empty<float>();
+    private float[] cellHigh = Array.Empty<float>();
+    private int[] cellLayer = Array.Empty<int>();
     private int[] shareFirstPair = Array.Empty<int>();
     private int[] pairA = Array.Empty<int>();
     private int[] pairB = Array.Empty<int>();
@@ -354,9 +360,29 @@ internal sealed class CrowdSeparation
         }
 
         Array.Copy(cellStart, fill, cells + 1);
+        if (cellX.Length < n)
+        {
+            var length = Math.Max(n, cellX.Length * 2);
+            cellX = new float[length];
+            cellZ = new float[length];
+            cellRadius = new float[length];
+            cellLow = new float[length];
+            cellHigh = new float[length];
+            cellLayer = new int[length];
+        }
+
+        // What the pair search reads, copied out in cell order: a cell's neighbours lie side by side.
         for (var i = 0; i < n; i++)
         {
-            sorted[fill[cellOf[i]]++] = i;
+            var k = fill[cellOf[i]]++;
+            sorted[k] = i;
+            ref var m = ref span[i];
+            cellX[k] = m.X;
+            cellZ[k] = m.Z;
+            cellRadius[k] = m.Radius;
+            cellLow[k] = m.Low;
+            cellHigh[k] = m.High;
+            cellLayer[k] = m.Layer;
         }
 
         grid.Width = width;
@@ -890,11 +916,25 @@ internal sealed class CrowdSeparation
             var from = found.Count;
             for (var z = Math.Max(0, cz - 1); z <= Math.Min(height - 1, cz + 1); z++)
             {
+                // The cells of a row lie side by side in cell order.
                 var left = (z * width) + Math.Max(0, cx - 1);
                 var right = (z * width) + Math.Min(width - 1, cx + 1);
+                for (var k = cellStart[left]; k < cellStart[right + 1]; k++)
+                {
+                    var j = sorted[k];
+                    if (j <= i || (row & (1u << cellLayer[k])) == 0 || MathF.Max(a.Low, cellLow[k]) > MathF.Min(a.High, cellHigh[k]))
+                    {
+                        continue;
+                    }
 
-                // The cells of a row lie side by side in the sorted list.
-                Match(span, ref a, i, row, cellStart[left], cellStart[right + 1], found);
+                    var ex = cellX[k] - a.X;
+                    var ez = cellZ[k] - a.Z;
+                    var reach = a.Radius + cellRadius[k];
+                    if ((ex * ex) + (ez * ez) < reach * reach)
+                    {
+                        found.Add((i, j));
+                    }
+                }
             }
 
             // Partners in index order: a few, insertion-sorted.
@@ -909,32 +949,6 @@ internal sealed class CrowdSeparation
                 }
 
                 found[r + 1] = pair;
-            }
-        }
-    }
-
-    private void Match(Span<Member> span, ref Member a, int i, uint row, int from, int to, List<(int A, int B)> found)
-    {
-        for (var k = from; k < to; k++)
-        {
-            var j = sorted[k];
-            if (j <= i)
-            {
-                continue;
-            }
-
-            ref var b = ref span[j];
-            if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
-            {
-                continue;
-            }
-
-            var ex = b.X - a.X;
-            var ez = b.Z - a.Z;
-            var reach = a.Radius + b.Radius;
-            if ((ex * ex) + (ez * ez) < reach * reach)
-            {
-                found.Add((i, j));
             }
         }
     }
