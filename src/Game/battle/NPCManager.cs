@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using BattleSim.Game.flow;
 using BattleSim.Platform.Audio;
+using BattleSim.Platform.Hosting;
 using BattleSim.Game.persistence;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Rendering;
@@ -92,6 +93,12 @@ public sealed partial class NPCManager : Component
     private float[] candDist = new float[64];
     private int[] candAttackers = new int[64];
     private bool[] candBlocks = new bool[64];
+    private int[] candOrder = new int[64];
+    private int[] candLeft = new int[64];
+    private int[] candKept = new int[64];
+    private int[] runStart = new int[64];
+    private float[] runBar = new float[64];
+    private long[] candPicks = new long[64];
 
     /// <summary>The live manager of the loaded battle scene, or null.</summary>
     public static NPCManager? Instance
@@ -423,7 +430,10 @@ public sealed partial class NPCManager : Component
         _ = GetFromCurrentAttackers;
         var p = Attacker_T.Position;
         var player = IsPlayerNPC(Team);
-        return SearchForTargetNPC(player ? TeamA_NPC : TeamB_NPC, player ? TeamB_NPC : TeamA_NPC, p, Attacker_NPC);
+        var t0 = FramePhases.Start();
+        var result = SearchForTargetNPC(player ? TeamA_NPC : TeamB_NPC, player ? TeamB_NPC : TeamA_NPC, p, Attacker_NPC);
+        FramePhases.Stop("    target searches", t0);
+        return result;
     }
 
     /// <summary>
@@ -445,7 +455,7 @@ public sealed partial class NPCManager : Component
         var minAttackers = int.MaxValue;
         if (m >= ScanInSharesFrom && BattleSim.Platform.Hosting.Workers.Awake)
         {
-            if (!ScanInShares(Targets_POI, CurrentPos, Attacker_NPC, n, melee, out live, out minAttackers))
+            if (!ScanInShares(Targets_POI, CurrentPos, Attacker_NPC, n, out live, out minAttackers))
             {
                 return SearchPassByPass(Attackers, Targets_POI, CurrentPos, Attacker_NPC);
             }
@@ -480,20 +490,169 @@ public sealed partial class NPCManager : Component
                 candIndex[live] = i;
                 candDist[live] = d;
                 candAttackers[live] = ai.CurrentAttackers;
-                candBlocks[live] = melee && IsAircraft(ai);
                 minAttackers = Math.Min(minAttackers, ai.CurrentAttackers);
                 live++;
             }
         }
 
+        return live == 0 ? null : ChooseInPasses(Targets_POI, Attacker_NPC, melee, live, minAttackers, n + 1);
+    }
+
+    /// <summary>
+    /// The passes over the measured candidates (in enemy order). Pass r only changes anything through
+    /// candidates with exactly r attackers (lower ones are all beaten by then), unless an aircraft ended
+    /// an earlier pass: those behind it go on to the next one.
+    /// </summary>
+    private Transform? ChooseInPasses(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, bool melee, int live, int minAttackers, int passes)
+    {
+        // Counters below zero are admitted from the first pass on, like zero.
+        var first = Math.Max(0, minAttackers);
+        var last = first;
+        for (var k = 0; k < live; k++)
+        {
+            last = Math.Max(last, candAttackers[k]);
+        }
+
+        var runs = last - first + 1;
+        if (runStart.Length < runs + 1)
+        {
+            runStart = new int[Math.Max(runs + 1, runStart.Length * 2)];
+            runBar = new float[runStart.Length];
+        }
+
+        var picks = FindPicks(live, first, runs);
+
+        // An aircraft only changes the passes when a melee searcher would pick it (it ends the pass
+        // instead): passes that pick none go as if there were no aircraft at all.
+        if (melee)
+        {
+            for (var p = 0; p < picks; p++)
+            {
+                if (IsAircraft(Targets_POI[candIndex[PickedCandidate(p)]].AI))
+                {
+                    for (var k = 0; k < live; k++)
+                    {
+                        candBlocks[k] = IsAircraft(Targets_POI[candIndex[k]].AI);
+                    }
+
+                    return ChooseRunByRun(Targets_POI, Attacker_NPC, live, first, runs, passes);
+                }
+            }
+        }
+
+        Transform? result = null;
+        for (var p = 0; p < picks; p++)
+        {
+            result = Select(Attacker_NPC, Targets_POI[candIndex[PickedCandidate(p)]]);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// The picks of the passes with no aircraft in the way, in the passes' order. Pass r starts from the
+    /// nearest of all lower counters, and picks, in enemy order, each candidate with r attackers nearer
+    /// than that and than every one before it in the pass; all of them are found in one walk.
+    /// </summary>
+    private int FindPicks(int live, int first, int runs)
+    {
+        var bar = runBar;
+        Array.Fill(bar, float.PositiveInfinity, 0, runs);
+        for (var k = 0; k < live; k++)
+        {
+            var j = Math.Max(candAttackers[k], first) - first;
+            bar[j] = Math.Min(bar[j], candDist[k]);
+        }
+
+        var below = float.PositiveInfinity;
+        for (var j = 0; j < runs; j++)
+        {
+            var nearest = bar[j];
+            bar[j] = below;
+            below = Math.Min(below, nearest);
+        }
+
+        var picks = 0;
+        for (var k = 0; k < live; k++)
+        {
+            var j = Math.Max(candAttackers[k], first) - first;
+            if (candDist[k] < bar[j])
+            {
+                bar[j] = candDist[k];
+                candPicks[picks++] = ((long)j << 32) | (uint)k;
+            }
+        }
+
+        Array.Sort(candPicks, 0, picks);
+        return picks;
+    }
+
+    private int PickedCandidate(int p) => (int)(candPicks[p] & 0xFFFFFFFF);
+
+    /// <summary>
+    /// With aircraft: the candidates are sorted once into runs by attackers, keeping their order, and each
+    /// pass walks its run merged with what an aircraft left over.
+    /// </summary>
+    private Transform? ChooseRunByRun(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, int live, int first, int runs, int passes)
+    {
+        Array.Clear(runStart, 0, runs + 1);
+        for (var k = 0; k < live; k++)
+        {
+            runStart[Math.Max(candAttackers[k], first) - first + 1]++;
+        }
+
+        for (var j = 0; j < runs; j++)
+        {
+            runStart[j + 1] += runStart[j];
+        }
+
+        // Fill each run in order; runStart[j] ends up where run j + 1 starts, so shift back after.
+        for (var k = 0; k < live; k++)
+        {
+            candOrder[runStart[Math.Max(candAttackers[k], first) - first]++] = k;
+        }
+
+        for (var j = runs; j > 0; j--)
+        {
+            runStart[j] = runStart[j - 1];
+        }
+
+        runStart[0] = 0;
+
         var best = float.PositiveInfinity;
         Transform? result = null;
-        var r = Math.Max(0, minAttackers);
-        while (live > 0 && r <= n)
+        // Passes go on to the last one (r = N) while an aircraft left candidates over.
+        var left = 0;
+        for (var j = 0; first + j < passes; j++)
         {
-            for (var k = 0; k < live; k++)
+            if (j >= runs && left == 0)
             {
-                if (candAttackers[k] > r || !(candDist[k] < best))
+                break;
+            }
+
+            var a = j < runs ? runStart[j] : 0;
+            var aEnd = j < runs ? runStart[j + 1] : 0;
+            if (a == aEnd && left == 0)
+            {
+                continue;
+            }
+
+            // Walk the leftovers and this run together in enemy order (candidates are numbered in that order).
+            var b = 0;
+            var broke = false;
+            while (a < aEnd || b < left)
+            {
+                int k;
+                if (b >= left || (a < aEnd && candOrder[a] < candLeft[b]))
+                {
+                    k = candOrder[a++];
+                }
+                else
+                {
+                    k = candLeft[b++];
+                }
+
+                if (!(candDist[k] < best))
                 {
                     continue;
                 }
@@ -502,34 +661,39 @@ public sealed partial class NPCManager : Component
                 if (candBlocks[k])
                 {
                     // An aircraft a melee unit cannot reach lowers the bar and ends the pass.
+                    broke = true;
                     break;
                 }
 
-                var e = Targets_POI[candIndex[k]];
-                result = Select(Attacker_NPC, e);
+                result = Select(Attacker_NPC, Targets_POI[candIndex[k]]);
             }
 
-            // Whatever is not below the best can never be chosen again.
+            // Only candidates behind an aircraft that ended the pass can still be chosen in a later one.
             var kept = 0;
-            minAttackers = int.MaxValue;
-            for (var k = 0; k < live; k++)
+            if (broke)
             {
-                if (candDist[k] < best)
+                while (a < aEnd || b < left)
                 {
-                    candIndex[kept] = candIndex[k];
-                    candDist[kept] = candDist[k];
-                    candAttackers[kept] = candAttackers[k];
-                    candBlocks[kept] = candBlocks[k];
-                    minAttackers = Math.Min(minAttackers, candAttackers[k]);
-                    kept++;
+                    int k;
+                    if (b >= left || (a < aEnd && candOrder[a] < candLeft[b]))
+                    {
+                        k = candOrder[a++];
+                    }
+                    else
+                    {
+                        k = candLeft[b++];
+                    }
+
+                    if (candDist[k] < best)
+                    {
+                        candKept[kept++] = k;
+                    }
                 }
+
+                (candLeft, candKept) = (candKept, candLeft);
             }
 
-            live = kept;
-
-            // A pass that admits none of the enemies left changes nothing: skip to the first that does.
-            // (After a pass broken by an aircraft, enemies behind it may be admitted already.)
-            r = Math.Max(r + 1, minAttackers);
+            left = kept;
         }
 
         return result;
@@ -596,5 +760,9 @@ public sealed partial class NPCManager : Component
         candDist = new float[size];
         candAttackers = new int[size];
         candBlocks = new bool[size];
+        candOrder = new int[size];
+        candLeft = new int[size];
+        candKept = new int[size];
+        candPicks = new long[size];
     }
 }

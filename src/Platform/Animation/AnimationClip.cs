@@ -34,6 +34,8 @@ public sealed class AnimationClip
 
     public IReadOnlyList<AnimationEvent> Events => events;
 
+    internal List<AnimationEvent> EventList => events;
+
     /// <summary>A clip that holds every part at rest.</summary>
     public static AnimationClip Still(string name, float length = 1f, bool loop = true) => new(name, length, loop);
 

@@ -9,11 +9,11 @@ public static class AnimationCurves
 
     /// <summary>amplitude × sin(cycles × phase + offset): swings, bobs and sways that loop seamlessly.</summary>
     public static Func<ClipTime, Vector3> Wave(Vector3 amplitude, float cycles = 1f, float phaseOffset = 0f) =>
-        t => amplitude * MathF.Sin((t.Phase * cycles) + phaseOffset);
+        new WaveCurve(amplitude, cycles, phaseOffset, bounce: false).At;
 
     /// <summary>Like <see cref="Wave"/> but only the positive half: a step, a hop.</summary>
     public static Func<ClipTime, Vector3> Bounce(Vector3 amplitude, float cycles = 1f, float phaseOffset = 0f) =>
-        t => amplitude * MathF.Abs(MathF.Sin((t.Phase * cycles * 0.5f) + phaseOffset));
+        new WaveCurve(amplitude, cycles, phaseOffset, bounce: true).At;
 
     /// <summary>
     /// Key poses at normalised times (ascending), eased smoothly between; before the first key the
@@ -39,7 +39,7 @@ public static class AnimationCurves
             values[i] = keys[i].Value;
         }
 
-        return t => Sample(times, values, t.Normalized);
+        return new KeyCurve(times, values).At;
     }
 
     internal static Vector3 Sample(float[] times, Vector3[] values, float u)
@@ -76,4 +76,49 @@ internal sealed class ConstantCurve
     public Vector3 Value { get; }
 
     public Vector3 At(ClipTime time) => Value;
+}
+
+/// <summary>
+/// A wave or a bounce: posing knows its amplitude and phase, so channels of one clip that swing at the
+/// same rate share one sine and skip the call through the delegate.
+/// </summary>
+internal sealed class WaveCurve
+{
+    public WaveCurve(Vector3 amplitude, float cycles, float phaseOffset, bool bounce)
+    {
+        Amplitude = amplitude;
+        Cycles = cycles;
+        PhaseOffset = phaseOffset;
+        Bounce = bounce;
+    }
+
+    public Vector3 Amplitude { get; }
+
+    public float Cycles { get; }
+
+    public float PhaseOffset { get; }
+
+    public bool Bounce { get; }
+
+    /// <summary>The wave's factor at <paramref name="phase"/> (0 to 2π): the sine, or its size for a bounce.</summary>
+    public float Factor(float phase) =>
+        Bounce ? MathF.Abs(MathF.Sin((phase * Cycles * 0.5f) + PhaseOffset)) : MathF.Sin((phase * Cycles) + PhaseOffset);
+
+    public Vector3 At(ClipTime time) => Amplitude * Factor(time.Phase);
+}
+
+/// <summary>Key poses: posing samples them directly instead of through the delegate.</summary>
+internal sealed class KeyCurve
+{
+    public KeyCurve(float[] times, Vector3[] values)
+    {
+        Times = times;
+        Values = values;
+    }
+
+    public float[] Times { get; }
+
+    public Vector3[] Values { get; }
+
+    public Vector3 At(ClipTime time) => AnimationCurves.Sample(Times, Values, time.Normalized);
 }

@@ -18,21 +18,10 @@ public sealed class Animator : Component
     private bool bound;
     private float speed = 1f;
 
-    // One entry per controller part.
-    private Transform?[] parts = Array.Empty<Transform?>();
-    private PartMask[] masks = Array.Empty<PartMask>();
-    private Vector3[] restPosition = Array.Empty<Vector3>();
-    private Quaternion[] restRotation = Array.Empty<Quaternion>();
-    private Vector3[] restScale = Array.Empty<Vector3>();
-    private Vector3[] fromPosition = Array.Empty<Vector3>();
-    private Quaternion[] fromRotation = Array.Empty<Quaternion>();
-    private Vector3[] fromScale = Array.Empty<Vector3>();
-    private Vector3[] evalPosition = Array.Empty<Vector3>();
-    private Quaternion[] evalRotation = Array.Empty<Quaternion>();
-    private Vector3[] evalScale = Array.Empty<Vector3>();
-    private Vector3[] appliedPosition = Array.Empty<Vector3>();
-    private Quaternion[] appliedRotation = Array.Empty<Quaternion>();
-    private Vector3[] appliedScale = Array.Empty<Vector3>();
+    // One entry per controller part, kept together: a pose reads and writes all of a part's values at once.
+    // The pose blended from is apart, read only while a state fades in.
+    private PartPose[] poses = Array.Empty<PartPose>();
+    private PoseValues[] from = Array.Empty<PoseValues>();
 
     private int current = -1;
     private int returnTo = -1;
@@ -225,7 +214,7 @@ public sealed class Animator : Component
         stateSeconds += advance;
         fadeElapsed = MathF.Min(fadeDuration, fadeElapsed + fadeAdvance);
 
-        if (st.Clip.Events.Count > 0 && !FireEvents(st))
+        if (st.Clip.EventList.Count > 0 && !FireEvents(st))
         {
             return;
         }
@@ -318,20 +307,8 @@ public sealed class Animator : Component
         var c = controller!;
         c.Freeze();
         var n = c.Parts.Count;
-        parts = new Transform?[n];
-        masks = new PartMask[n];
-        restPosition = new Vector3[n];
-        restRotation = new Quaternion[n];
-        restScale = new Vector3[n];
-        fromPosition = new Vector3[n];
-        fromRotation = new Quaternion[n];
-        fromScale = new Vector3[n];
-        evalPosition = new Vector3[n];
-        evalRotation = new Quaternion[n];
-        evalScale = new Vector3[n];
-        appliedPosition = new Vector3[n];
-        appliedRotation = new Quaternion[n];
-        appliedScale = new Vector3[n];
+        poses = new PartPose[n];
+        from = new PoseValues[n];
         for (var i = 0; i < n; i++)
         {
             var t = FindPart(c.Parts[i]);
@@ -341,9 +318,9 @@ public sealed class Animator : Component
             }
             else
             {
-                restPosition[i] = t.LocalPosition;
-                restRotation[i] = t.LocalRotation;
-                restScale[i] = t.LocalScale;
+                poses[i].RestPosition = t.LocalPosition;
+                poses[i].RestRotation = t.LocalRotation;
+                poses[i].RestScale = t.LocalScale;
             }
 
             if (t != null)
@@ -359,10 +336,10 @@ public sealed class Animator : Component
                 }
             }
 
-            parts[i] = t;
-            masks[i] = c.MaskOf(i);
-            appliedRotation[i] = Quaternion.Identity;
-            appliedScale[i] = Vector3.One;
+            poses[i].Part = t;
+            poses[i].Mask = c.MaskOf(i);
+            poses[i].AppliedRotation = Quaternion.Identity;
+            poses[i].AppliedScale = Vector3.One;
         }
 
         bound = true;
@@ -400,9 +377,12 @@ public sealed class Animator : Component
     {
         if (current >= 0 && fade > 0f)
         {
-            Array.Copy(appliedPosition, fromPosition, parts.Length);
-            Array.Copy(appliedRotation, fromRotation, parts.Length);
-            Array.Copy(appliedScale, fromScale, parts.Length);
+            for (var i = 0; i < poses.Length; i++)
+            {
+                ref readonly var pp = ref poses[i];
+                from[i] = new PoseValues(pp.AppliedPosition, pp.AppliedRotation, pp.AppliedScale);
+            }
+
             fadeDuration = fade;
             fadeElapsed = 0f;
         }
@@ -425,7 +405,7 @@ public sealed class Animator : Component
     /// <summary>Fires the events passed since the last step; false if one of them changed the state.</summary>
     private bool FireEvents(AnimatorState st)
     {
-        var events = st.Clip.Events;
+        var events = st.Clip.EventList;
         var from = eventCursor;
         var to = stateSeconds / st.Clip.Length;
         if (playOnce)
@@ -477,13 +457,10 @@ public sealed class Animator : Component
 
     private void Pose(AnimatorState st)
     {
-        var n = parts.Length;
-        for (var i = 0; i < n; i++)
-        {
-            evalPosition[i] = Vector3.Zero;
-            evalRotation[i] = Quaternion.Identity;
-            evalScale[i] = Vector3.One;
-        }
+        var poses = this.poses;
+        var n = poses.Length;
+        Span<PoseValues> eval = n <= 32 ? stackalloc PoseValues[n] : new PoseValues[n];
+        eval.Fill(new PoseValues(Vector3.Zero, Quaternion.Identity, Vector3.One));
 
         var length = st.Clip.Length;
         var u = stateSeconds / length;
@@ -498,28 +475,48 @@ public sealed class Animator : Component
         }
 
         var time = new ClipTime(normalized, stateSeconds, length);
-        var channels = st.Clip.Channels;
-        var map = st.ChannelParts;
-        for (var c = 0; c < channels.Count; c++)
+        var plan = st.Plan;
+
+        // Waves of one rate share their sine: the same input gives the same value, once.
+        var waves = plan.Waves;
+        Span<float> factors = waves.Length <= 16 ? stackalloc float[waves.Length] : new float[waves.Length];
+        if (waves.Length > 0)
         {
-            var p = map[c];
-            if (parts[p] == null)
+            var phase = time.Phase;
+            for (var s = 0; s < waves.Length; s++)
+            {
+                factors[s] = waves[s].Factor(phase);
+            }
+        }
+
+        var channels = plan.Channels;
+        for (var c = 0; c < channels.Length; c++)
+        {
+            ref readonly var ch = ref channels[c];
+            if (poses[ch.Part].Part == null)
             {
                 continue;
             }
 
-            var ch = channels[c];
-            var v = ch.IsConstant ? ch.ConstantValue : ch.Curve(time);
+            ref var e = ref eval[ch.Part];
+
+            var v = ch.Kind switch
+            {
+                ChannelKind.Constant => ch.Value,
+                ChannelKind.Wave => ch.Value * factors[ch.Wave],
+                ChannelKind.Keys => AnimationCurves.Sample(ch.Times!, ch.Values!, normalized),
+                _ => ch.Curve!(time),
+            };
             switch (ch.Property)
             {
                 case PartProperty.Position:
-                    evalPosition[p] += v;
+                    e.Position += v;
                     break;
                 case PartProperty.Rotation:
-                    evalRotation[p] *= ch.IsConstant ? ch.ConstantRotation : Rotations.Euler(v);
+                    e.Rotation = Rotations.Times(e.Rotation, ch.Kind == ChannelKind.Constant ? ch.Rotation : Rotations.Euler(v));
                     break;
                 default:
-                    evalScale[p] *= v;
+                    e.Scale *= v;
                     break;
             }
         }
@@ -528,26 +525,29 @@ public sealed class Animator : Component
         var w = fading ? fadeElapsed / fadeDuration : 1f;
         for (var i = 0; i < n; i++)
         {
-            var t = parts[i];
+            ref var pp = ref poses[i];
+            var t = pp.Part;
             if (t == null)
             {
                 continue;
             }
 
+            ref readonly var e = ref eval[i];
             if (fading)
             {
-                appliedPosition[i] = Vector3.Lerp(fromPosition[i], evalPosition[i], w);
-                appliedRotation[i] = Quaternion.Slerp(fromRotation[i], evalRotation[i], w);
-                appliedScale[i] = Vector3.Lerp(fromScale[i], evalScale[i], w);
+                ref readonly var f = ref from[i];
+                pp.AppliedPosition = Vector3.Lerp(f.Position, e.Position, w);
+                pp.AppliedRotation = Quaternion.Slerp(f.Rotation, e.Rotation, w);
+                pp.AppliedScale = Vector3.Lerp(f.Scale, e.Scale, w);
             }
             else
             {
-                appliedPosition[i] = evalPosition[i];
-                appliedRotation[i] = evalRotation[i];
-                appliedScale[i] = evalScale[i];
+                pp.AppliedPosition = e.Position;
+                pp.AppliedRotation = e.Rotation;
+                pp.AppliedScale = e.Scale;
             }
 
-            Write(t, masks[i], restPosition[i] + appliedPosition[i], restRotation[i] * appliedRotation[i], restScale[i] * appliedScale[i]);
+            Write(t, pp.Mask, pp.RestPosition + pp.AppliedPosition, Rotations.Times(pp.RestRotation, pp.AppliedRotation), pp.RestScale * pp.AppliedScale);
         }
 
         // A finished one-shot state with nothing left to blend needs no more writes.
@@ -556,12 +556,12 @@ public sealed class Animator : Component
 
     private void RestorePose()
     {
-        for (var i = 0; i < parts.Length; i++)
+        foreach (ref var pp in poses.AsSpan())
         {
-            var t = parts[i];
+            var t = pp.Part;
             if (t != null && !t.GameObject.IsDestroyed)
             {
-                Write(t, masks[i], restPosition[i], restRotation[i], restScale[i]);
+                Write(t, pp.Mask, pp.RestPosition, pp.RestRotation, pp.RestScale);
             }
         }
     }
@@ -586,6 +586,34 @@ public sealed class Animator : Component
         if ((mask & PartMask.Scale) != 0)
         {
             t.LocalScale = scale;
+        }
+    }
+
+    /// <summary>Everything a pose keeps about one part.</summary>
+    private struct PartPose
+    {
+        public Transform? Part;
+        public PartMask Mask;
+        public Vector3 RestPosition;
+        public Quaternion RestRotation;
+        public Vector3 RestScale;
+        public Vector3 AppliedPosition;
+        public Quaternion AppliedRotation;
+        public Vector3 AppliedScale;
+    }
+
+    /// <summary>A part's offset, turn and scale factor of a pose.</summary>
+    private struct PoseValues
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+
+        public PoseValues(Vector3 position, Quaternion rotation, Vector3 scale)
+        {
+            Position = position;
+            Rotation = rotation;
+            Scale = scale;
         }
     }
 }

@@ -125,7 +125,20 @@ public sealed class AnimatorController
 
     internal int TriggerTarget(string name) => triggers.TryGetValue(name, out var i) ? i : -1;
 
-    internal void Freeze() => IsFrozen = true;
+    internal void Freeze()
+    {
+        if (IsFrozen)
+        {
+            return;
+        }
+
+        foreach (var st in states)
+        {
+            st.BuildPlan();
+        }
+
+        IsFrozen = true;
+    }
 
     private void ThrowIfFrozen()
     {

@@ -31,5 +31,10 @@ public sealed class AnimatorState
     /// <summary>Index of the controller part each clip channel moves.</summary>
     internal int[] ChannelParts { get; set; } = Array.Empty<int>();
 
+    /// <summary>The clip laid out for posing; built when the controller is fixed.</summary>
+    internal PosePlan Plan { get; private set; } = PosePlan.Empty;
+
+    internal void BuildPlan() => Plan = PosePlan.Of(Clip, ChannelParts);
+
     public override string ToString() => Name;
 }

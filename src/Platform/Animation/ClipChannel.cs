@@ -8,11 +8,19 @@ public sealed class ClipChannel
         Part = part;
         Property = property;
         Curve = curve;
-        if (curve.Target is ConstantCurve constant)
+        switch (curve.Target)
         {
-            IsConstant = true;
-            ConstantValue = constant.Value;
-            ConstantRotation = Objects.Rotations.Euler(constant.Value);
+            case ConstantCurve constant:
+                IsConstant = true;
+                ConstantValue = constant.Value;
+                ConstantRotation = Objects.Rotations.Euler(constant.Value);
+                break;
+            case WaveCurve wave:
+                Wave = wave;
+                break;
+            case KeyCurve keys:
+                Keys = keys;
+                break;
         }
     }
 
@@ -22,6 +30,12 @@ public sealed class ClipChannel
     internal System.Numerics.Vector3 ConstantValue { get; }
 
     internal System.Numerics.Quaternion ConstantRotation { get; }
+
+    /// <summary>The ready-made wave or bounce behind the curve, if it is one: posing evaluates it in place.</summary>
+    internal WaveCurve? Wave { get; }
+
+    /// <summary>The key poses behind the curve, if it is made of them.</summary>
+    internal KeyCurve? Keys { get; }
 
     /// <summary>Name of a descendant of the animator's object ("a/b" for a path, "" for the object itself).</summary>
     public string Part { get; }

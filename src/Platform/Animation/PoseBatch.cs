@@ -15,7 +15,17 @@ internal sealed class PoseBatch
     /// <summary>Fewer poses than this are written on the calling thread: handing them out costs more.</summary>
     internal const int ParallelFrom = 96;
 
-    private const int PerChunk = 48;
+    /// <summary>
+    /// With the workers already awake, a batch this big is handed out too: a melee fight writes many
+    /// small batches (each weapon that may see the poses asks for them), and on the calling thread
+    /// alone they cost more than the rest of the batches together.
+    /// </summary>
+    internal const int AwakeParallelFrom = 16;
+
+    // Small chunks even out the threads' shares (a chunk of poses is written in a few microseconds);
+    // a big batch is cut into at most this many.
+    private const int PerChunk = 8;
+    private const int MaxChunks = 64;
 
     private readonly List<Animator> waiting = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> poseChunk;
@@ -95,11 +105,18 @@ internal sealed class PoseBatch
 
         try
         {
-            if (n < ParallelFrom)
+            if (n < (woken ? AwakeParallelFrom : ParallelFrom))
             {
+                var s0 = FramePhases.Start();
                 for (var i = 0; i < n; i++)
                 {
                     Run(waiting[i], i, report: true);
+                }
+
+                FramePhases.Stop("  update: poses one by one", s0);
+                if (FramePhases.Enabled)
+                {
+                    FramePhases.Add("  update: poses one by one (count)", n);
                 }
 
                 return;
@@ -113,9 +130,14 @@ internal sealed class PoseBatch
             woken = true;
             TogetherRuns++;
             var t0 = FramePhases.Start();
-            var chunks = (n + PerChunk - 1) / PerChunk;
+            var chunks = Math.Min(MaxChunks, (n + PerChunk - 1) / PerChunk);
             Jitter2.Parallelization.Parallel.ForBatch(0, n, chunks, poseChunk, execute: true);
             FramePhases.Stop("  update: poses together", t0);
+            if (FramePhases.Enabled)
+            {
+                FramePhases.Add("  update: poses together (count)", n);
+            }
+
             for (var i = 0; i < n; i++)
             {
                 if (failures[i] is { } e)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace BattleSim.Platform.Objects;
 
@@ -15,18 +17,66 @@ public static class Rotations
 
     public static Quaternion Euler(Vector3 degrees)
     {
-        var qx = AboutAxis(Vector3.UnitX, degrees.X);
-        var qy = AboutAxis(Vector3.UnitY, degrees.Y);
-        var qz = AboutAxis(Vector3.UnitZ, degrees.Z);
-        return Quaternion.Normalize(qy * qx * qz);
+        var qx = AboutAxis(Vector3.UnitX, degrees.X, NegativeZeroX);
+        var qy = AboutAxis(Vector3.UnitY, degrees.Y, NegativeZeroY);
+        var qz = AboutAxis(Vector3.UnitZ, degrees.Z, NegativeZeroZ);
+        return Quaternion.Normalize(Times(Times(qy, qx), qz));
     }
 
     /// <summary>
-    /// A turn about a unit axis. Poses turn most parts about one or two axes only: a turn of exactly +0
-    /// is the identity to the bit, so its sine and cosine are skipped (−0 is not, and takes the long way).
+    /// <paramref name="a"/> × <paramref name="b"/>, without the product when one side is exactly the
+    /// identity: each part of the product is then the other side's part plus zeros, which is that part
+    /// to the bit unless it is −0 (or the other side is not finite), so those still multiply.
     /// </summary>
-    private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
-        BitConverter.SingleToInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion Times(Quaternion a, Quaternion b)
+    {
+        if (IsIdentity(a) && IsPlain(b))
+        {
+            return b;
+        }
+
+        if (IsIdentity(b) && IsPlain(a))
+        {
+            return a;
+        }
+
+        return a * b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsIdentity(Quaternion q) =>
+        Vector128.EqualsAll(q.AsVector128().AsInt32(), Vector128.Create(0, 0, 0, 0x3F800000));
+
+    /// <summary>Finite and without a −0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsPlain(Quaternion q)
+    {
+        var v = q.AsVector128();
+        return Vector128.LessThanAll(Vector128.Abs(v), Vector128.Create(float.PositiveInfinity))
+            && !Vector128.EqualsAny(v.AsInt32(), Vector128.Create(int.MinValue));
+    }
+
+    // A wave's unused axis swings by −0 on the way down: its turn, worked out once.
+    private static readonly Quaternion NegativeZeroX = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0f * Deg2Rad);
+    private static readonly Quaternion NegativeZeroY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0f * Deg2Rad);
+    private static readonly Quaternion NegativeZeroZ = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0f * Deg2Rad);
+
+    /// <summary>
+    /// Turns about X, Y and Z. Poses turn most parts about one or two axes only: a turn of exactly +0
+    /// is the identity to the bit, so its sine and cosine are skipped; one of −0 is not the identity
+    /// (the signs of its zeros differ), so it is the same turn worked out once.
+    /// </summary>
+    private static Quaternion AboutAxis(Vector3 axis, float degrees, in Quaternion negativeZero)
+    {
+        var bits = BitConverter.SingleToInt32Bits(degrees);
+        if (bits == 0)
+        {
+            return Quaternion.Identity;
+        }
+
+        return bits == int.MinValue ? negativeZero : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
+    }
 
     public static Vector3 ToEuler(Quaternion q)
     {

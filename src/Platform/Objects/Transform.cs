@@ -403,6 +403,34 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Scale × rotation × translation. At scale 1 (most parts) both products only add exact zeros to
+    /// the rotation's terms and the translation's, so the matrix is built without them: the same to the
+    /// bit, a −0 becoming +0 as it does in the products. Anything not finite takes the products.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var rotation = Matrix4x4.CreateFromQuaternion(localRotation);
+        if (IsOne(localScale) && IsFinite(localRotation) && IsFinite(localPosition))
+        {
+            var m = rotation + default(Matrix4x4);
+            var t = localPosition + Vector3.Zero;
+            m.M41 = t.X;
+            m.M42 = t.Y;
+            m.M43 = t.Z;
+            return m;
+        }
+
+        return Matrix4x4.CreateScale(localScale) * rotation * Matrix4x4.CreateTranslation(localPosition);
+    }
+
+    private static bool IsOne(Vector3 v) =>
+        BitConverter.SingleToInt32Bits(v.X) == 0x3F800000 && BitConverter.SingleToInt32Bits(v.Y) == 0x3F800000 && BitConverter.SingleToInt32Bits(v.Z) == 0x3F800000;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     private void RefreshChain()
     {
         var parentWorld = 0;
@@ -417,7 +445,7 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix();
         if (parent == null)
         {
             localToWorld = local;
@@ -426,7 +454,7 @@ public sealed class Transform
         else
         {
             localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldRotation = Quaternion.Normalize(Rotations.Times(parent.worldRotation, localRotation));
             builtParentWorld = parentWorld;
         }
 

@@ -1566,18 +1566,12 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         // Most components of a unit have no handler; a crowd brushing past itself would call them all.
-        var all = go.Components;
-        var listening = false;
-        for (var i = 0; i < all.Count && !listening; i++)
-        {
-            listening = Listens(all[i].GetType(), collision != null);
-        }
-
-        if (!listening)
+        if (!go.HasContactHandler(collision != null, HandlerCheck))
         {
             return;
         }
 
+        var all = go.Components;
         componentScratch.Clear();
         componentScratch.AddRange(all);
         var rt = Runtime.Current;
@@ -1621,6 +1615,8 @@ public sealed class PhysicsWorld : SceneSystem
         => type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, new[] { argument }, null)?.DeclaringType != typeof(Component);
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool OnCollision, bool OnTrigger)> Handlers = new();
+
+    private static readonly Func<Type, bool, bool> HandlerCheck = Listens;
 
     private static (long, long) PairKey(Collider a, Collider b) => a.Order < b.Order ? (a.Order, b.Order) : (b.Order, a.Order);
 

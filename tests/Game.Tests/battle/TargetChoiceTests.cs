@@ -159,9 +159,82 @@ public class TargetChoiceTests
             Restore(searcher, before);
             var actual = m.FindNearestNPC(searcherTeam, searcher.Self, searcher);
             var fast = Snapshot(searcher);
-
             Assert.Same(expected, actual);
             Assert.Equal(literal, fast);
+        }
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void FastChoiceEqualsTheLiteralWalkInBigCrowds(int seed)
+    {
+        // Crowds as a long battle leaves them: counters spread over dozens of passes, ties on a grid,
+        // a few aircraft ending passes, gone units, and searches in turn feeding each other's counters.
+        var host = new HeadlessHost();
+        var rng = new Random(seed);
+        for (var trial = 0; trial < 4; trial++)
+        {
+            host.NewScene();
+            var m = Units.Manager();
+            var gridTies = trial % 2 == 0;
+            var airShare = trial < 2 ? 0.0 : 0.02;
+            var spread = rng.Next(5, 60);
+
+            void Add(NPCTeams team, float front)
+            {
+                var pos = gridTies
+                    ? new Vector3(rng.Next(-15, 16), 0, front + rng.Next(0, 20))
+                    : new Vector3((float)(rng.NextDouble() * 60 - 30), 0, front + (float)(rng.NextDouble() * 40));
+                var type = rng.NextDouble() < airShare ? NPCTypes.AirWithContinueFire : NPCTypes.Melee;
+                var attackers = rng.Next(30) == 0 ? -1 : rng.Next(0, spread + 1);
+                Units.Register(m, team, pos, type, rng.Next(3) == 0 ? NPCWeapons.PROJECTILE : NPCWeapons.MELEE, attackers);
+            }
+
+            for (var i = 0; i < rng.Next(30, 200); i++)
+            {
+                Add(NPCTeams.TeamA, 0);
+            }
+
+            for (var i = 0; i < rng.Next(400, 700); i++)
+            {
+                Add(NPCTeams.TeamB, gridTies ? 8 : 30);
+            }
+
+            foreach (var e in m.TeamA_NPC.Concat(m.TeamB_NPC).Where(_ => rng.Next(25) == 0).ToArray())
+            {
+                if (rng.Next(2) == 0)
+                {
+                    GameObject.DestroyImmediate(e.AITransform.GameObject);
+                }
+                else
+                {
+                    GameObject.DestroyImmediate(e.AI);
+                }
+            }
+
+            for (var search = 0; search < 40; search++)
+            {
+                var team = search % 2 == 0 ? NPCTeams.TeamA : NPCTeams.TeamB;
+                var own = team == NPCTeams.TeamA ? m.TeamA_NPC : m.TeamB_NPC;
+                var foes = team == NPCTeams.TeamA ? m.TeamB_NPC : m.TeamA_NPC;
+                var searcher = own[rng.Next(own.Count)].AI;
+                if (!searcher.Exists() || !searcher.Transform.Exists())
+                {
+                    continue;
+                }
+
+                searcher.ClearAttackerList();
+                var before = Snapshot(searcher);
+                var expected = LiteralTargetChoice.Search(own, foes, searcher.Self.Position, searcher);
+                var literal = Snapshot(searcher);
+                Restore(searcher, before);
+                var actual = m.FindNearestNPC(team, searcher.Self, searcher);
+
+                Assert.Same(expected, actual);
+                Assert.Equal(literal, Snapshot(searcher));
+            }
         }
     }
 

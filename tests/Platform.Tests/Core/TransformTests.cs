@@ -151,18 +151,83 @@ public class EulerBitsTests
     private static int[] Bits(Quaternion q) =>
         new[] { q.X, q.Y, q.Z, q.W }.Select(BitConverter.SingleToInt32Bits).ToArray();
 
+    // Every sign a part of a turn can have: ±0, small, past 90 and past 180 degrees either way.
+    private static readonly float[] Angles = { 0f, -0f, 1e-30f, -1e-30f, 12.5f, -37f, 90f, -150f, 181f, -200f, 359f, -0.001f };
+
     [Fact]
     public void PosesTurnToTheSameBitsAsTheFullProduct()
     {
-        // Battles replay from their seed: skipping zero turns must not move a single bit (−0 included).
-        var cases = new[]
+        // Battles replay from their seed: skipping zero turns and identity products must not move a
+        // single bit (−0 included), whichever axes a pose turns about.
+        foreach (var x in Angles)
         {
-            new Vector3(0f, 0f, 0f), new Vector3(-0f, 0f, -0f), new Vector3(12.5f, 0f, 0f), new Vector3(0f, -37f, 0f),
-            new Vector3(-0f, 90f, 3f), new Vector3(-150f, 0f, 40f), new Vector3(181f, 359f, -0.001f),
-        };
-        foreach (var d in cases)
-        {
-            Assert.Equal(Bits(LongForm(d)), Bits(Rotations.Euler(d)));
+            foreach (var y in Angles)
+            {
+                foreach (var z in Angles)
+                {
+                    var d = new Vector3(x, y, z);
+                    Assert.True(Bits(LongForm(d)).SequenceEqual(Bits(Rotations.Euler(d))), $"Euler{d}");
+                }
+            }
         }
+    }
+
+    [Fact]
+    public void IdentityProductsKeepTheBitsOfTheFullProduct()
+    {
+        var parts = new[] { 0f, -0f, 0.25f, -0.75f, 1f, float.NaN, float.PositiveInfinity };
+        var others = new List<Quaternion> { Quaternion.Identity, new(-0f, 0f, 0f, 1f), new(0f, 0f, 0f, -1f) };
+        foreach (var a in parts)
+        {
+            foreach (var b in parts)
+            {
+                others.Add(new Quaternion(a, b, -0f, 0.5f));
+                others.Add(new Quaternion(b, 0f, a, -0f));
+                others.Add(new Quaternion(0.5f, a, b, -0.25f));
+                others.Add(new Quaternion(-0f, -0f, a, b));
+            }
+        }
+
+        foreach (var q in others)
+        {
+            Assert.True(Bits(Quaternion.Identity * q).SequenceEqual(Bits(Rotations.Times(Quaternion.Identity, q))), $"I*{q}");
+            Assert.True(Bits(q * Quaternion.Identity).SequenceEqual(Bits(Rotations.Times(q, Quaternion.Identity))), $"{q}*I");
+            Assert.True(Bits(q * q).SequenceEqual(Bits(Rotations.Times(q, q))), $"{q}*{q}");
+        }
+    }
+
+    [Fact]
+    public void WorldMatricesKeepTheBitsOfTheFullProduct()
+    {
+        _ = new HeadlessHost();
+        var values = new[] { 0f, -0f, 1f, -2.5f, 1e-30f, float.NaN };
+        var scales = new[] { Vector3.One, new Vector3(1f, 2f, 1f), new Vector3(-1f, 1f, 1f), new Vector3(1f, -0f, 1f) };
+        var go = new GameObject("Part");
+        var t = go.Transform;
+        foreach (var a in values)
+        {
+            foreach (var b in values)
+            {
+                foreach (var scale in scales)
+                {
+                    t.LocalScale = scale;
+                    t.LocalPosition = new Vector3(a, b, -0f);
+                    t.LocalRotation = Rotations.Euler(new Vector3(a * 30f, 0f, b * 100f));
+                    var full = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+                    Assert.True(MatrixBits(full).SequenceEqual(MatrixBits(t.LocalToWorldMatrix)), $"{t.LocalPosition} {t.LocalRotation} {scale}");
+                }
+            }
+        }
+    }
+
+    private static int[] MatrixBits(Matrix4x4 m)
+    {
+        var bits = new int[16];
+        for (var i = 0; i < 16; i++)
+        {
+            bits[i] = BitConverter.SingleToInt32Bits(m[i / 4, i % 4]);
+        }
+
+        return bits;
     }
 }

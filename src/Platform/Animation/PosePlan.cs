@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace BattleSim.Platform.Animation;
+
+internal enum ChannelKind : byte
+{
+    /// <summary>Any other curve: called through its delegate.</summary>
+    Curve,
+    Constant,
+    Wave,
+    Keys,
+}
+
+/// <summary>A clip channel as posing reads it: which part, what it moves and the curve's data in place.</summary>
+internal readonly struct PoseChannel
+{
+    public PoseChannel(int part, ClipChannel channel, int wave)
+    {
+        Part = part;
+        Property = channel.Property;
+        Curve = channel.Curve;
+        Wave = wave;
+        if (channel.IsConstant)
+        {
+            Kind = ChannelKind.Constant;
+            Value = channel.ConstantValue;
+            Rotation = channel.ConstantRotation;
+        }
+        else if (channel.Wave is { } w)
+        {
+            Kind = ChannelKind.Wave;
+            Value = w.Amplitude;
+        }
+        else if (channel.Keys is { } k)
+        {
+            Kind = ChannelKind.Keys;
+            Times = k.Times;
+            Values = k.Values;
+        }
+    }
+
+    public int Part { get; }
+
+    public PartProperty Property { get; }
+
+    public ChannelKind Kind { get; }
+
+    /// <summary>The constant's value, or the wave's amplitude.</summary>
+    public Vector3 Value { get; }
+
+    /// <summary>The constant's rotation.</summary>
+    public Quaternion Rotation { get; }
+
+    /// <summary>Which of the plan's waves gives this channel its factor.</summary>
+    public int Wave { get; }
+
+    public float[]? Times { get; }
+
+    public Vector3[]? Values { get; }
+
+    public Func<ClipTime, Vector3> Curve { get; }
+}
+
+/// <summary>
+/// A state's clip laid out for posing, built once when its controller is fixed: the channels in clip
+/// order with their parts, and the distinct waves they swing at.
+/// </summary>
+internal sealed class PosePlan
+{
+    public static readonly PosePlan Empty = new(Array.Empty<PoseChannel>(), Array.Empty<WaveCurve>());
+
+    private PosePlan(PoseChannel[] channels, WaveCurve[] waves)
+    {
+        Channels = channels;
+        Waves = waves;
+    }
+
+    public PoseChannel[] Channels { get; }
+
+    public WaveCurve[] Waves { get; }
+
+    public static PosePlan Of(AnimationClip clip, int[] channelParts)
+    {
+        var channels = new PoseChannel[channelParts.Length];
+        var waves = new List<WaveCurve>();
+        for (var c = 0; c < channels.Length; c++)
+        {
+            var ch = clip.Channels[c];
+            var wave = -1;
+            if (!ch.IsConstant && ch.Wave is { } w)
+            {
+                wave = waves.FindIndex(o => o.Bounce == w.Bounce && SameBits(o.Cycles, w.Cycles) && SameBits(o.PhaseOffset, w.PhaseOffset));
+                if (wave < 0)
+                {
+                    wave = waves.Count;
+                    waves.Add(w);
+                }
+            }
+
+            channels[c] = new PoseChannel(channelParts[c], ch, wave);
+        }
+
+        return new PosePlan(channels, waves.ToArray());
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+}
