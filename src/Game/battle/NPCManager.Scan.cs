@@ -26,15 +26,14 @@ public sealed partial class NPCManager
     private Vector3 scanFrom;
     private NPCBehaviour? scanSearcher;
     private int scanMaxAttackers;
-    private bool scanMelee;
     private int scanShares;
 
     /// <summary>Fills the candidates as the one-thread walk would; false when the searcher is among its own enemies.</summary>
-    private bool ScanInShares(List<NPCs> targets, Vector3 from, NPCBehaviour searcher, int maxAttackers, bool melee, out int live, out int minAttackers)
+    private bool ScanInShares(List<NPCs> targets, Vector3 from, NPCBehaviour searcher, int maxAttackers, out int live, out int minAttackers)
     {
         var m = targets.Count;
         var shares = Math.Min(MaxScanShares, m / 128);
-        (scanTargets, scanFrom, scanSearcher, scanMaxAttackers, scanMelee, scanShares) = (targets, from, searcher, maxAttackers, melee, shares);
+        (scanTargets, scanFrom, scanSearcher, scanMaxAttackers, scanShares) = (targets, from, searcher, maxAttackers, shares);
         scanShare ??= ScanShare;
         Workers.ForShares(shares, scanShare);
         scanSearcher = null;
@@ -52,7 +51,6 @@ public sealed partial class NPCManager
                 Array.Copy(candIndex, start, candIndex, live, count);
                 Array.Copy(candDist, start, candDist, live, count);
                 Array.Copy(candAttackers, start, candAttackers, live, count);
-                Array.Copy(candBlocks, start, candBlocks, live, count);
             }
 
             live += count;
@@ -102,7 +100,6 @@ public sealed partial class NPCManager
             candIndex[live] = i;
             candDist[live] = d;
             candAttackers[live] = ai.CurrentAttackers;
-            candBlocks[live] = scanMelee && IsAircraft(ai);
             minAttackers = Math.Min(minAttackers, ai.CurrentAttackers);
             live++;
         }

@@ -455,7 +455,7 @@ public sealed partial class NPCManager : Component
         var minAttackers = int.MaxValue;
         if (m >= ScanInSharesFrom && BattleSim.Platform.Hosting.Workers.Awake)
         {
-            if (!ScanInShares(Targets_POI, CurrentPos, Attacker_NPC, n, melee, out live, out minAttackers))
+            if (!ScanInShares(Targets_POI, CurrentPos, Attacker_NPC, n, out live, out minAttackers))
             {
                 return SearchPassByPass(Attackers, Targets_POI, CurrentPos, Attacker_NPC);
             }
@@ -490,13 +490,12 @@ public sealed partial class NPCManager : Component
                 candIndex[live] = i;
                 candDist[live] = d;
                 candAttackers[live] = ai.CurrentAttackers;
-                candBlocks[live] = melee && IsAircraft(ai);
                 minAttackers = Math.Min(minAttackers, ai.CurrentAttackers);
                 live++;
             }
         }
 
-        return live == 0 ? null : ChooseInPasses(Targets_POI, Attacker_NPC, live, minAttackers, n + 1);
+        return live == 0 ? null : ChooseInPasses(Targets_POI, Attacker_NPC, melee, live, minAttackers, n + 1);
     }
 
     /// <summary>
@@ -504,16 +503,14 @@ public sealed partial class NPCManager : Component
     /// candidates with exactly r attackers (lower ones are all beaten by then), unless an aircraft ended
     /// an earlier pass: those behind it go on to the next one.
     /// </summary>
-    private Transform? ChooseInPasses(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, int live, int minAttackers, int passes)
+    private Transform? ChooseInPasses(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, bool melee, int live, int minAttackers, int passes)
     {
         // Counters below zero are admitted from the first pass on, like zero.
         var first = Math.Max(0, minAttackers);
         var last = first;
-        var blocks = false;
         for (var k = 0; k < live; k++)
         {
             last = Math.Max(last, candAttackers[k]);
-            blocks |= candBlocks[k];
         }
 
         var runs = last - first + 1;
@@ -523,17 +520,41 @@ public sealed partial class NPCManager : Component
             runBar = new float[runStart.Length];
         }
 
-        return blocks
-            ? ChooseRunByRun(Targets_POI, Attacker_NPC, live, first, runs, passes)
-            : ChooseByRecords(Targets_POI, Attacker_NPC, live, first, runs);
+        var picks = FindPicks(live, first, runs);
+
+        // An aircraft only changes the passes when a melee searcher would pick it (it ends the pass
+        // instead): passes that pick none go as if there were no aircraft at all.
+        if (melee)
+        {
+            for (var p = 0; p < picks; p++)
+            {
+                if (IsAircraft(Targets_POI[candIndex[PickedCandidate(p)]].AI))
+                {
+                    for (var k = 0; k < live; k++)
+                    {
+                        candBlocks[k] = IsAircraft(Targets_POI[candIndex[k]].AI);
+                    }
+
+                    return ChooseRunByRun(Targets_POI, Attacker_NPC, live, first, runs, passes);
+                }
+            }
+        }
+
+        Transform? result = null;
+        for (var p = 0; p < picks; p++)
+        {
+            result = Select(Attacker_NPC, Targets_POI[candIndex[PickedCandidate(p)]]);
+        }
+
+        return result;
     }
 
     /// <summary>
-    /// Without aircraft in the way pass r starts from the nearest of all lower counters, and picks, in enemy
-    /// order, each candidate with r attackers nearer than that and than every one before it in the pass.
-    /// Those picks are found in one walk and made in the passes' order.
+    /// The picks of the passes with no aircraft in the way, in the passes' order. Pass r starts from the
+    /// nearest of all lower counters, and picks, in enemy order, each candidate with r attackers nearer
+    /// than that and than every one before it in the pass; all of them are found in one walk.
     /// </summary>
-    private Transform? ChooseByRecords(List<NPCs> Targets_POI, NPCBehaviour Attacker_NPC, int live, int first, int runs)
+    private int FindPicks(int live, int first, int runs)
     {
         var bar = runBar;
         Array.Fill(bar, float.PositiveInfinity, 0, runs);
@@ -563,14 +584,10 @@ public sealed partial class NPCManager : Component
         }
 
         Array.Sort(candPicks, 0, picks);
-        Transform? result = null;
-        for (var p = 0; p < picks; p++)
-        {
-            result = Select(Attacker_NPC, Targets_POI[candIndex[(int)(candPicks[p] & 0xFFFFFFFF)]]);
-        }
-
-        return result;
+        return picks;
     }
+
+    private int PickedCandidate(int p) => (int)(candPicks[p] & 0xFFFFFFFF);
 
     /// <summary>
     /// With aircraft: the candidates are sorted once into runs by attackers, keeping their order, and each

@@ -23,6 +23,10 @@ public sealed class NPCMeleeWeaponAttack : Component
     // two bodies land on the older one, which favours one side of a mirrored fight.
     private readonly List<(NPCBehaviour Unit, Collider Body)> entered = new();
 
+    // Every unit's blade is asked twice a frame whether it has a blow to deal: a flag of its own answers
+    // without reaching into the list.
+    private bool anyEntered;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != EnemyLayer)
@@ -37,6 +41,7 @@ public sealed class NPCMeleeWeaponAttack : Component
         }
 
         entered.Add((unit, other));
+        anyEntered = true;
     }
 
     // The reports of a step come after every FixedUpdate of that step: whichever of the next step or
@@ -46,17 +51,18 @@ public sealed class NPCMeleeWeaponAttack : Component
     protected override void Update() => Strike();
 
     /// <summary>Only a blow to deal reads where the blade is.</summary>
-    protected override bool UpdateTouchesPoses => entered.Count > 0;
+    protected override bool UpdateTouchesPoses => anyEntered;
 
     private void Strike()
     {
-        if (entered.Count == 0)
+        if (!anyEntered)
         {
             return;
         }
 
         var unit = Nearest();
         entered.Clear();
+        anyEntered = false;
         if (unit == null || Col == null || !Col.Enabled)
         {
             return;

@@ -8,6 +8,13 @@ namespace BattleSim.Platform.Objects;
 public sealed class GameObject
 {
     private readonly List<Component> components = new();
+
+    // Whether any component has a contact handler, kept until the components change: a crowd brushing
+    // past itself reports thousands of contacts a step to bodies that mostly have none.
+    private int componentsVersion;
+    private int handlersBuilt = -1;
+    private bool collisionHandlers;
+    private bool triggerHandlers;
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private int layer;
@@ -374,6 +381,7 @@ public sealed class GameObject
 
         c.GameObject = this;
         components.Add(c);
+        componentsVersion++;
         Runtime.Current.RegisterComponent(c);
     }
 
@@ -381,6 +389,26 @@ public sealed class GameObject
     {
         c.DestroyNow();
         components.Remove(c);
+        componentsVersion++;
+    }
+
+    /// <summary>Whether a component declares a collision (or trigger) handler, by <paramref name="declares"/> per type, cached until the components change.</summary>
+    internal bool HasContactHandler(bool collision, Func<Type, bool, bool> declares)
+    {
+        if (handlersBuilt != componentsVersion)
+        {
+            collisionHandlers = triggerHandlers = false;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var type = components[i].GetType();
+                collisionHandlers |= declares(type, true);
+                triggerHandlers |= declares(type, false);
+            }
+
+            handlersBuilt = componentsVersion;
+        }
+
+        return collision ? collisionHandlers : triggerHandlers;
     }
 
     internal void DestroyNow()
