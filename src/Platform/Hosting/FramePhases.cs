@@ -26,6 +26,37 @@ public static class FramePhases
 
     public static long Start() => Enabled ? Stopwatch.GetTimestamp() : 0;
 
+    /// <summary>
+    /// This thread's CPU time in ns (0 where it cannot be read): on a shared machine a phase's wall time
+    /// includes the time it waited for a core, its CPU time does not.
+    /// </summary>
+    public static long StartCpu() => Enabled ? ThreadCpuNs() : 0;
+
+    public static void StopCpu(string phase, long started)
+    {
+        if (Enabled && started != 0)
+        {
+            Add(phase, (ThreadCpuNs() - started) / 1e6);
+        }
+    }
+
+    private static unsafe long ThreadCpuNs()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        Span<long> ts = stackalloc long[2];
+        fixed (long* p = ts)
+        {
+            return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, p) == 0 ? (ts[0] * 1_000_000_000L) + ts[1] : 0;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern unsafe int ClockGetTime(int clock, long* timespec);
+
     public static void Stop(string phase, long started)
     {
         if (Enabled)

@@ -103,6 +103,16 @@ public abstract class Collider : Component
     /// <summary>Volume of the built shape (unit density), for the automatic centre of mass.</summary>
     internal float Volume { get; set; }
 
+    /// <summary>
+    /// Crowd members this one, as the lower-ordered of a pair, touched at the crowd pass's step
+    /// <see cref="CrowdTouchStep"/> (Now) and at the step before it (Last), by their order.
+    /// </summary>
+    internal List<long>? CrowdTouchNow { get; set; }
+
+    internal List<long>? CrowdTouchLast { get; set; }
+
+    internal int CrowdTouchStep { get; set; } = int.MinValue;
+
     /// <summary>The primitive for the given world scale, centred at its own origin; null for colliders without a shape.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
 

@@ -29,9 +29,47 @@ internal sealed class CrowdSeparation
     private readonly List<List<(int A, int B)>> sharePairs = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> loadShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> pairShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> sweepShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> moveShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> groundShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> candidateShare;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> touchShare;
     private (int Width, int Height, uint[] Collides) grid;
-    private HashSet<(long, long)> touching = new();
-    private HashSet<(long, long)> nextTouching = new();
+
+    // What the sweeps work on, member by member and pair by pair: small arrays that stay in the cache.
+    private float[] px = Array.Empty<float>();
+    private float[] pz = Array.Empty<float>();
+    private float[] wx = Array.Empty<float>();
+    private float[] wz = Array.Empty<float>();
+    private float[] radius = Array.Empty<float>();
+    private bool[] flag = Array.Empty<bool>();
+    private bool[] fresh = Array.Empty<bool>();
+    private float[] cellX = Array.Empty<float>();
+    private float[] cellZ = Array.Empty<float>();
+    private float[] cellRadius = Array.Empty<float>();
+    private float[] cellLow = Array.Empty<float>();
+    private float[] cellHigh = Array.Empty<float>();
+    private int[] cellLayer = Array.Empty<int>();
+    private int[] shareFirstPair = Array.Empty<int>();
+    private int[] pairA = Array.Empty<int>();
+    private int[] pairB = Array.Empty<int>();
+    private int pairCount;
+
+    // Groups of members joined by pairs, which the sweeps may work through on different workers.
+    private int[] root = Array.Empty<int>();
+    private int[] groupOfRoot = Array.Empty<int>();
+    private int[] groupStart = Array.Empty<int>();
+    private int[] groupPairs = Array.Empty<int>();
+    private int[] groupFill = Array.Empty<int>();
+    private int[] groupSweeps = Array.Empty<int>();
+    private bool[] groupMoved = Array.Empty<bool>();
+    private int[] shareGroups = Array.Empty<int>();
+    private int groupCount;
+    private int sweepTarget;
+
+    private ColliderShape?[] candidates = Array.Empty<ColliderShape?>();
+    private List<Rigidbody>? candidateBodies;
+    private float moveDt;
     private int[] cellStart = Array.Empty<int>();
     private int[] cellOf = Array.Empty<int>();
     private int[] sorted = Array.Empty<int>();
@@ -39,6 +77,9 @@ internal sealed class CrowdSeparation
 
     /// <summary>Members from which the workers read them and find their pairs.</summary>
     private const int ParallelFrom = 256;
+
+    /// <summary>Pairs from which the workers share out the sweeps, group by group.</summary>
+    private const int ParallelSweepsFrom = 256;
 
     private const int MaxShares = 16;
 
@@ -51,6 +92,11 @@ internal sealed class CrowdSeparation
     {
         loadShare = LoadShare;
         pairShare = PairShare;
+        sweepShare = SweepShare;
+        moveShare = MoveShare;
+        groundShare = GroundShare;
+        candidateShare = CandidateShare;
+        touchShare = TouchShare;
         grid = (0, 0, Array.Empty<uint>());
     }
 
@@ -58,6 +104,9 @@ internal sealed class CrowdSeparation
     public List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> Began { get; } = new();
 
     public int MemberCount => members.Count;
+
+    /// <summary>Passes whose sweeps the workers shared out by groups, for tests and diagnostics.</summary>
+    public int SharedSweeps { get; private set; }
 
     /// <summary>A member's foot this close above a static level box counts as on it.</summary>
     public const float GroundMargin = 0.01f;
@@ -69,14 +118,14 @@ internal sealed class CrowdSeparation
     /// Marks this step's members (their shapes tell the broad phase); call before the world steps. True
     /// when a body that was a member is one no more: the broad phase never kept its pairs with members.
     /// </summary>
-    public bool Prepare(List<Rigidbody> bodies, bool enabled)
+    public bool Prepare(List<Rigidbody> bodies, bool enabled, bool workersAwake = false)
     {
         for (var i = 0; i < members.Count; i++)
         {
             members[i].Shape.Crowd = false;
         }
 
-        MarkMembers(bodies, enabled);
+        MarkMembers(bodies, enabled, workersAwake);
         var left = false;
         for (var i = 0; i < before.Count; i++)
         {
@@ -93,7 +142,7 @@ internal sealed class CrowdSeparation
         return left;
     }
 
-    private void MarkMembers(List<Rigidbody> bodies, bool enabled)
+    private void MarkMembers(List<Rigidbody> bodies, bool enabled, bool workersAwake)
     {
         members.Clear();
         Fresh.Clear();
@@ -103,21 +152,33 @@ internal sealed class CrowdSeparation
             return;
         }
 
-        for (var i = 0; i < bodies.Count; i++)
+        // Which bodies stand is read on the workers when they are awake; they are taken on in body order.
+        var count = bodies.Count;
+        if (candidates.Length < count)
         {
-            var rb = bodies[i];
-            var shape = SoleSolidCapsule(rb);
+            candidates = new ColliderShape?[Math.Max(count, candidates.Length * 2)];
+        }
+
+        candidateBodies = bodies;
+        if (workersAwake && count >= ParallelFrom)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, count, Math.Min(MaxShares, (count / 128) + 1), candidateShare, execute: true);
+        }
+        else
+        {
+            FindCandidates(0, count);
+        }
+
+        candidateBodies = null;
+        for (var i = 0; i < count; i++)
+        {
+            var shape = candidates[i];
             if (shape == null)
             {
                 continue;
             }
 
-            ref var data = ref rb.Body!.Data;
-            if (!UprightContacts.CannotTip(ref data) || !UprightContacts.StandingCapsule(shape, ref data, out _))
-            {
-                continue;
-            }
-
+            candidates[i] = null;
             shape.Crowd = true;
             if (shape.CrowdStep != step - 1)
             {
@@ -129,27 +190,65 @@ internal sealed class CrowdSeparation
             }
 
             shape.CrowdStep = step;
+            var rb = bodies[i];
             members.Add(new Member { Body = rb, Shape = shape, Capsule = (CapsuleShape)shape.OriginalShape });
+        }
+    }
+
+    private void CandidateShare(Jitter2.Parallelization.Parallel.Batch batch) => FindCandidates(batch.Start, batch.End);
+
+    /// <summary>The standing capsule of each body in [start, end) that makes it a member, or null; reads only.</summary>
+    private void FindCandidates(int start, int end)
+    {
+        var bodies = candidateBodies!;
+        for (var i = start; i < end; i++)
+        {
+            var rb = bodies[i];
+            var shape = SoleSolidCapsule(rb);
+            if (shape != null)
+            {
+                ref var data = ref rb.Body!.Data;
+                if (!UprightContacts.CannotTip(ref data) || !UprightContacts.StandingCapsule(shape, ref data, out _))
+                {
+                    shape = null;
+                }
+            }
+
+            candidates[i] = shape;
         }
     }
 
     /// <summary>
     /// Pushes overlapping members apart; call after the world stepped, before bodies are written back. With
-    /// <paramref name="workersAwake"/> the members are read and their pairs found on the physics workers,
-    /// each share in index order and the shares joined in order, so the pairs and pushes are the same.
+    /// <paramref name="workersAwake"/> the members are read, their pairs found and the sweeps run on the
+    /// physics workers: each share of members or cells in index order and the shares joined in order, and
+    /// the sweeps group by group, a group being members joined by pairs, which no other group's pushes
+    /// touch. Each group sees its pushes in the order of the one-thread pass and the sweeps stop at the
+    /// same one, so the result is the same to the bit.
     /// </summary>
     public void Separate(uint[] collides, float dt, bool workersAwake = false)
     {
         Began.Clear();
-        nextTouching.Clear();
         var n = members.Count;
         if (n < 2)
         {
-            (touching, nextTouching) = (nextTouching, touching);
             return;
         }
 
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        if (px.Length < n)
+        {
+            var size = Math.Max(n, px.Length * 2);
+            px = new float[size];
+            pz = new float[size];
+            wx = new float[size];
+            wz = new float[size];
+            radius = new float[size];
+            flag = new bool[size];
+            root = new int[size];
+            groupOfRoot = new int[size];
+        }
+
         var shares = workersAwake && n >= ParallelFrom ? Math.Min(MaxShares, (n / 128) + 1) : 1;
         if (shares > 1)
         {
@@ -164,22 +263,60 @@ internal sealed class CrowdSeparation
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < n; i++)
         {
-            ref var m = ref span[i];
-            maxRadius = MathF.Max(maxRadius, m.Radius);
-            minX = MathF.Min(minX, m.X);
-            minZ = MathF.Min(minZ, m.Z);
-            maxX = MathF.Max(maxX, m.X);
-            maxZ = MathF.Max(maxZ, m.Z);
+            maxRadius = MathF.Max(maxRadius, radius[i]);
+            minX = MathF.Min(minX, px[i]);
+            minZ = MathF.Min(minZ, pz[i]);
+            maxX = MathF.Max(maxX, px[i]);
+            maxZ = MathF.Max(maxZ, pz[i]);
         }
 
         if (!float.IsFinite(minX + minZ + maxX + maxZ))
         {
-            (touching, nextTouching) = (nextTouching, touching);
             return;
         }
 
-        // A grid of cells at least one diameter wide: a member's neighbours lie in the 3 x 3 cells around it.
-        // Members spread far apart get coarser cells, so the grid stays about as big as the crowd.
+        BuildGrid(span, n, minX, minZ, maxX, maxZ, maxRadius);
+        FindAllPairs(collides, shares);
+        NoteTouches(span, shares);
+        var sweeps = workersAwake && pairCount >= ParallelSweepsFrom ? SweepGroups() : 0;
+        if (sweeps == 0)
+        {
+            sweeps = SweepAll();
+        }
+
+        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
+        {
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd members (count)", n);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd pairs (count)", pairCount);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd sweeps (count)", sweeps);
+        }
+
+        moveDt = dt;
+        if (shares > 1)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, shares, moveShare, execute: true);
+        }
+        else
+        {
+            Move(0, n);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            if (flag[i])
+            {
+                // Woken in member order, on this thread: the world's lists of bodies to wake are not shared.
+                flag[i] = false;
+                span[i].Body.Body!.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>A grid of cells at least one diameter wide, members sorted into it in index order within each cell.</summary>
+    private void BuildGrid(Span<Member> span, int n, float minX, float minZ, float maxX, float maxZ, float maxRadius)
+    {
+        // A member's neighbours lie in the 3 x 3 cells around it. Members spread far apart get coarser
+        // cells, so the grid stays about as big as the crowd.
         var size = MathF.Max(2f * maxRadius, 1e-3f);
         int width, height;
         while (true)
@@ -195,10 +332,10 @@ internal sealed class CrowdSeparation
         }
 
         var cells = width * height;
-        if (cellStart.Length < cells + 1)
+        if (cellStart.Length < cells + 2)
         {
-            cellStart = new int[cells + 1];
-            fill = new int[cells + 1];
+            cellStart = new int[cells + 2];
+            fill = new int[cells + 2];
         }
 
         if (cellOf.Length < n)
@@ -210,10 +347,9 @@ internal sealed class CrowdSeparation
         Array.Clear(cellStart, 0, cells + 1);
         for (var i = 0; i < n; i++)
         {
-            ref var m = ref span[i];
-            m.CellX = Math.Min((int)((m.X - minX) / size), width - 1);
-            m.CellZ = Math.Min((int)((m.Z - minZ) / size), height - 1);
-            var cell = (m.CellZ * width) + m.CellX;
+            var cx = Math.Min((int)((px[i] - minX) / size), width - 1);
+            var cz = Math.Min((int)((pz[i] - minZ) / size), height - 1);
+            var cell = (cz * width) + cx;
             cellOf[i] = cell;
             cellStart[cell + 1]++;
         }
@@ -223,15 +359,44 @@ internal sealed class CrowdSeparation
             cellStart[c + 1] += cellStart[c];
         }
 
-        // Counting sort, members in index order within each cell.
         Array.Copy(cellStart, fill, cells + 1);
-        for (var i = 0; i < n; i++)
+        if (cellX.Length < n)
         {
-            sorted[fill[cellOf[i]]++] = i;
+            var length = Math.Max(n, cellX.Length * 2);
+            cellX = new float[length];
+            cellZ = new float[length];
+            cellRadius = new float[length];
+            cellLow = new float[length];
+            cellHigh = new float[length];
+            cellLayer = new int[length];
         }
 
-        pairs.Clear();
-        (grid.Width, grid.Height, grid.Collides) = (width, height, collides);
+        // What the pair search reads, copied out in cell order: a cell's neighbours lie side by side.
+        for (var i = 0; i < n; i++)
+        {
+            var k = fill[cellOf[i]]++;
+            sorted[k] = i;
+            ref var m = ref span[i];
+            cellX[k] = m.X;
+            cellZ[k] = m.Z;
+            cellRadius[k] = m.Radius;
+            cellLow[k] = m.Low;
+            cellHigh[k] = m.High;
+            cellLayer[k] = m.Layer;
+        }
+
+        grid.Width = width;
+        grid.Height = height;
+    }
+
+    /// <summary>
+    /// This step's overlapping pairs, by first member and then second: each member in index order looks
+    /// for the later members it overlaps, so the shares, joined in order, give the same list.
+    /// </summary>
+    private void FindAllPairs(uint[] collides, int shares)
+    {
+        grid.Collides = collides;
+        pairCount = 0;
         if (shares > 1)
         {
             while (sharePairs.Count < shares)
@@ -245,29 +410,62 @@ internal sealed class CrowdSeparation
             }
 
             Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, pairShare, execute: true);
+            var count = 0;
             for (var k = 0; k < shares; k++)
             {
-                pairs.AddRange(sharePairs[k]);
-                sharePairs[k].Clear();
+                count += sharePairs[k].Count;
+            }
+
+            EnsurePairs(count);
+            for (var k = 0; k < shares; k++)
+            {
+                var list = sharePairs[k];
+                for (var q = 0; q < list.Count; q++)
+                {
+                    (pairA[pairCount], pairB[pairCount]) = list[q];
+                    pairCount++;
+                }
+
+                list.Clear();
             }
         }
         else
         {
-            FindPairs(0, cells, pairs);
-        }
+            pairs.Clear();
+            FindPairs(0, members.Count, pairs);
+            EnsurePairs(pairs.Count);
+            for (var q = 0; q < pairs.Count; q++)
+            {
+                (pairA[q], pairB[q]) = pairs[q];
+            }
 
-        // By first member, then second: a fixed order, whichever share found them.
-        pairs.Sort(static (p, q) => p.A != q.A ? p.A.CompareTo(q.A) : p.B.CompareTo(q.B));
-        NoteTouches(span);
+            pairCount = pairs.Count;
+        }
+    }
+
+    private void EnsurePairs(int count)
+    {
+        if (pairA.Length < count)
+        {
+            var size = Math.Max(count, pairA.Length * 2);
+            pairA = new int[size];
+            pairB = new int[size];
+            groupPairs = new int[size];
+            fresh = new bool[size];
+        }
+    }
+
+    /// <summary>Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.</summary>
+    private int SweepAll()
+    {
         var sweeps = 0;
         for (var it = 0; it < Iterations; it++)
         {
             sweeps++;
             var moved = false;
-            for (var p = 0; p < pairs.Count; p++)
+            for (var p = 0; p < pairCount; p++)
             {
-                var (i, j) = pairs[p];
-                moved |= Push(ref span[i], ref span[j], i, j);
+                moved |= Push(pairA[p], pairB[p]);
             }
 
             if (!moved)
@@ -276,18 +474,193 @@ internal sealed class CrowdSeparation
             }
         }
 
-        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
-        {
-            BattleSim.Platform.Hosting.FramePhases.Add("    crowd members (count)", n);
-            BattleSim.Platform.Hosting.FramePhases.Add("    crowd pairs (count)", pairs.Count);
-            BattleSim.Platform.Hosting.FramePhases.Add("    crowd sweeps (count)", sweeps);
-        }
+        return sweeps;
+    }
 
+    /// <summary>
+    /// The sweeps group by group on the workers; 0 when the pairs are too few groups to share out. The
+    /// one-thread pass stops after the first sweep that pushes no pair by more than <see cref="Settled"/>
+    /// in any group: each group sweeps on to the first such sweep of its own at or after the furthest any
+    /// group had to go, until all stop at the same one (or at the last), which is where that pass stops.
+    /// </summary>
+    private int SweepGroups()
+    {
+        var n = members.Count;
         for (var i = 0; i < n; i++)
         {
+            root[i] = i;
+            groupOfRoot[i] = -1;
+        }
+
+        for (var p = 0; p < pairCount; p++)
+        {
+            var ra = Find(pairA[p]);
+            var rb = Find(pairB[p]);
+            if (ra != rb)
+            {
+                root[Math.Max(ra, rb)] = Math.Min(ra, rb);
+            }
+        }
+
+        // Groups numbered as their first pair comes; each group's pairs kept in pair order.
+        groupCount = 0;
+        if (groupStart.Length < pairCount + 2)
+        {
+            groupStart = new int[pairCount + 2];
+            groupSweeps = new int[pairCount + 1];
+            groupMoved = new bool[pairCount + 1];
+        }
+
+        var largest = 0;
+        for (var p = 0; p < pairCount; p++)
+        {
+            var r = Find(pairA[p]);
+            var g = groupOfRoot[r];
+            if (g < 0)
+            {
+                g = groupCount++;
+                groupOfRoot[r] = g;
+                groupStart[g + 1] = 0;
+            }
+
+            largest = Math.Max(largest, ++groupStart[g + 1]);
+        }
+
+        if (BattleSim.Platform.Hosting.FramePhases.Enabled)
+        {
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd groups (count)", groupCount);
+            BattleSim.Platform.Hosting.FramePhases.Add("    crowd largest group (count)", largest);
+        }
+
+        var threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        if (groupCount < 2 || threads < 2 || largest * 2 > pairCount)
+        {
+            // One group carries most of the work: the workers would wait for it.
+            return 0;
+        }
+
+        if (groupFill.Length < groupCount)
+        {
+            groupFill = new int[Math.Max(groupCount, groupFill.Length * 2)];
+        }
+
+        groupStart[0] = 0;
+        for (var g = 0; g < groupCount; g++)
+        {
+            groupStart[g + 1] += groupStart[g];
+            groupFill[g] = groupStart[g];
+            groupSweeps[g] = 0;
+            groupMoved[g] = true;
+        }
+
+        for (var p = 0; p < pairCount; p++)
+        {
+            groupPairs[groupFill[groupOfRoot[Find(pairA[p])]]++] = p;
+        }
+
+        // Shares of whole groups with about as many pairs each.
+        var shares = Math.Min(Math.Min(MaxShares, threads * 2), groupCount);
+        if (shareGroups.Length < shares + 1)
+        {
+            shareGroups = new int[shares + 1];
+        }
+
+        var next = 0;
+        for (var k = 0; k < shares; k++)
+        {
+            var from = (int)((long)pairCount * k / shares);
+            while (next < groupCount && groupStart[next] < from)
+            {
+                next++;
+            }
+
+            shareGroups[k] = next;
+        }
+
+        shareGroups[shares] = groupCount;
+        SharedSweeps++;
+        sweepTarget = 1;
+        while (true)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, sweepShare, execute: true);
+            var furthest = 0;
+            var settled = true;
+            for (var g = 0; g < groupCount; g++)
+            {
+                furthest = Math.Max(furthest, groupSweeps[g]);
+            }
+
+            for (var g = 0; g < groupCount && settled; g++)
+            {
+                settled = groupSweeps[g] == furthest && (!groupMoved[g] || furthest == Iterations);
+            }
+
+            if (settled)
+            {
+                return furthest;
+            }
+
+            sweepTarget = furthest;
+        }
+    }
+
+    private int Find(int i)
+    {
+        while (root[i] != i)
+        {
+            root[i] = root[root[i]];
+            i = root[i];
+        }
+
+        return i;
+    }
+
+    private void SweepShare(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (var k = batch.Start; k < batch.End; k++)
+        {
+            for (var g = shareGroups[k]; g < shareGroups[k + 1]; g++)
+            {
+                SweepGroup(g);
+            }
+        }
+    }
+
+    /// <summary>Sweeps one group on to its first settled sweep at or after the target, or the last.</summary>
+    private void SweepGroup(int g)
+    {
+        var done = groupSweeps[g];
+        var moved = groupMoved[g];
+        var first = groupStart[g];
+        var last = groupStart[g + 1];
+        while (done < Iterations && (done < sweepTarget || moved))
+        {
+            moved = false;
+            for (var q = first; q < last; q++)
+            {
+                var p = groupPairs[q];
+                moved |= Push(pairA[p], pairB[p]);
+            }
+
+            done++;
+        }
+
+        groupSweeps[g] = done;
+        groupMoved[g] = moved;
+    }
+
+    private void MoveShare(Jitter2.Parallelization.Parallel.Batch batch) => Move(batch.Start, batch.End);
+
+    /// <summary>Moves members [start, end) by what the sweeps pushed them; flags those to wake.</summary>
+    private void Move(int start, int end)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        var dt = moveDt;
+        for (var i = start; i < end; i++)
+        {
             ref var m = ref span[i];
-            var dx = m.X - m.StartX;
-            var dz = m.Z - m.StartZ;
+            var dx = px[i] - m.StartX;
+            var dz = pz[i] - m.StartZ;
             if (dx == 0f && dz == 0f)
             {
                 continue;
@@ -304,25 +677,61 @@ internal sealed class CrowdSeparation
                 data.Velocity = new JVector(data.Velocity.X + (dx / dt), data.Velocity.Y, data.Velocity.Z + (dz / dt));
             }
 
-            if (!data.IsActive)
-            {
-                body.SetActivationState(true);
-            }
+            flag[i] = !data.IsActive;
         }
-
-        (touching, nextTouching) = (nextTouching, touching);
     }
 
     /// <summary>
     /// Holds members up on the static level boxes the broad phase found under them: a foot that sank into
     /// the top in the step is lifted back onto it, the fall is stopped and the ground's friction slows what
     /// slide the member has beyond its own move, as a resting contact would. New ground is a contact begin.
-    /// Each member reads and writes only its own body and the boxes it stands on, in member order.
+    /// Each member reads and writes only its own body and the boxes it stands on, so with
+    /// <paramref name="workersAwake"/> the workers share them out; the begins are noted after, in member order.
     /// </summary>
-    public void Ground()
+    public void Ground(bool workersAwake = false)
     {
+        var n = members.Count;
+        if (workersAwake && n >= ParallelFrom)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, Math.Min(MaxShares, (n / 128) + 1), groundShare, execute: true);
+        }
+        else
+        {
+            Ground(0, n);
+        }
+
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
         for (var i = 0; i < span.Length; i++)
+        {
+            ref var m = ref span[i];
+            if (!m.NewGround)
+            {
+                continue;
+            }
+
+            m.NewGround = false;
+            var shape = m.Shape;
+            var hits = shape.GroundHits!;
+            var grounds = shape.Grounds!;
+            for (var h = 0; h < hits.Count; h++)
+            {
+                var box = hits[h].Box.Collider;
+                if (!grounds.Contains(box))
+                {
+                    Began.Add((shape.Collider, box, new Vector3(m.GroundX, hits[h].Top, m.GroundZ), -Vector3.UnitY));
+                }
+            }
+
+            Keep(hits, grounds);
+        }
+    }
+
+    private void GroundShare(Jitter2.Parallelization.Parallel.Batch batch) => Ground(batch.Start, batch.End);
+
+    private void Ground(int start, int end)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var i = start; i < end; i++)
         {
             ref var m = ref span[i];
             var shape = m.Shape;
@@ -346,6 +755,7 @@ internal sealed class CrowdSeparation
             UprightContacts.StandingCapsule(shape, ref data, out var centre);
             var capsule = m.Capsule;
             var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
+            var fresh = false;
             if (hits.Count > 0)
             {
                 var top = float.MinValue;
@@ -357,6 +767,8 @@ internal sealed class CrowdSeparation
                         top = hits[h].Top;
                         friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
                     }
+
+                    fresh |= !Holds(grounds, hits[h].Box.Collider);
                 }
 
                 var depth = top - bottom;
@@ -384,23 +796,45 @@ internal sealed class CrowdSeparation
                 }
             }
 
-            for (var h = 0; h < hits.Count; h++)
+            if (fresh)
             {
-                var box = hits[h].Box.Collider;
-                if (!grounds.Contains(box))
-                {
-                    Began.Add((shape.Collider, box, new Vector3(centre.X, hits[h].Top, centre.Z), -Vector3.UnitY));
-                }
+                // Its begins are noted in member order once all are done.
+                m.NewGround = true;
+                m.GroundX = centre.X;
+                m.GroundZ = centre.Z;
+                continue;
             }
 
+            Keep(hits, grounds);
+        }
+    }
+
+    /// <summary>What is under the member now is what it stands on from now on.</summary>
+    private static void Keep(List<(ColliderShape Box, float Top)> hits, List<Collider> grounds)
+    {
+        if (hits.Count != grounds.Count || (hits.Count == 1 && grounds[0] != hits[0].Box.Collider) || hits.Count > 1)
+        {
             grounds.Clear();
             for (var h = 0; h < hits.Count; h++)
             {
                 grounds.Add(hits[h].Box.Collider);
             }
-
-            hits.Clear();
         }
+
+        hits.Clear();
+    }
+
+    private static bool Holds(List<Collider> grounds, Collider box)
+    {
+        for (var g = 0; g < grounds.Count; g++)
+        {
+            if (grounds[g] == box)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void LoadShare(Jitter2.Parallelization.Parallel.Batch batch) => Load(batch.Start, batch.End);
@@ -424,100 +858,112 @@ internal sealed class CrowdSeparation
             m.WX = inv.X;
             m.WZ = inv.Z;
             m.Layer = m.Shape.Layer;
+            var collider = m.Shape.Collider;
+            m.Collider = collider;
+            m.Order = collider.Order;
+            if (collider.CrowdTouchStep == step - 1)
+            {
+                // What it touched at the last step is what this step's pairs are checked against.
+                (collider.CrowdTouchLast, collider.CrowdTouchNow) = (collider.CrowdTouchNow, collider.CrowdTouchLast);
+                collider.CrowdTouchNow!.Clear();
+            }
+            else
+            {
+                collider.CrowdTouchLast?.Clear();
+                collider.CrowdTouchNow?.Clear();
+            }
+
+            collider.CrowdTouchLast ??= new List<long>();
+            collider.CrowdTouchNow ??= new List<long>();
+            collider.CrowdTouchStep = step;
             m.StartX = m.X;
             m.StartZ = m.Z;
+            px[i] = m.X;
+            pz[i] = m.Z;
+            wx[i] = m.WX;
+            wz[i] = m.WZ;
+            radius[i] = m.Radius;
         }
     }
 
     private void PairShare(Jitter2.Parallelization.Parallel.Batch batch)
     {
-        // Share k holds the k-th run of cells, whichever worker finds it.
-        var cells = grid.Width * grid.Height;
+        // Share k holds the k-th run of members, whichever worker finds it.
+        var n = members.Count;
         var shares = sharePairs.Count;
         for (var k = batch.Start; k < batch.End; k++)
         {
-            Jitter2.Parallelization.Parallel.GetBounds(cells, shares, k, out var start, out var end);
+            Jitter2.Parallelization.Parallel.GetBounds(n, shares, k, out var start, out var end);
             FindPairs(start, end, sharePairs[k]);
         }
     }
 
     /// <summary>
-    /// Overlapping pairs with a member in cells [start, end), each once, lower index first: a cell is
-    /// matched with itself and the four neighbours after it, which covers every pair of adjacent cells.
-    /// The caller sorts them.
+    /// Overlapping pairs whose first member is in [start, end), in order: each member is matched with the
+    /// later members in its cell and the eight around it, and its partners are put in index order.
     /// </summary>
     private void FindPairs(int start, int end, List<(int A, int B)> found)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
         var (width, height, collides) = (grid.Width, grid.Height, grid.Collides);
-        for (var cell = start; cell < end; cell++)
+        for (var i = start; i < end; i++)
         {
-            var first = cellStart[cell];
-            var last = cellStart[cell + 1];
-            if (first == last)
-            {
-                continue;
-            }
-
+            ref var a = ref span[i];
+            var row = collides[a.Layer];
+            var cell = cellOf[i];
             var cx = cell % width;
             var cz = cell / width;
-            for (var k = first; k < last; k++)
+            var from = found.Count;
+            for (var z = Math.Max(0, cz - 1); z <= Math.Min(height - 1, cz + 1); z++)
             {
-                var i = sorted[k];
-                ref var a = ref span[i];
-                var row = collides[a.Layer];
-                Match(span, ref a, i, row, k + 1, last, found);
-                if (cx + 1 < width)
+                // The cells of a row lie side by side in cell order.
+                var left = (z * width) + Math.Max(0, cx - 1);
+                var right = (z * width) + Math.Min(width - 1, cx + 1);
+                for (var k = cellStart[left]; k < cellStart[right + 1]; k++)
                 {
-                    Match(span, ref a, i, row, cellStart[cell + 1], cellStart[cell + 2], found);
-                }
-
-                if (cz + 1 < height)
-                {
-                    var below = cell + width;
-                    if (cx > 0)
+                    var j = sorted[k];
+                    if (j <= i || (row & (1u << cellLayer[k])) == 0 || MathF.Max(a.Low, cellLow[k]) > MathF.Min(a.High, cellHigh[k]))
                     {
-                        Match(span, ref a, i, row, cellStart[below - 1], cellStart[below], found);
+                        continue;
                     }
 
-                    Match(span, ref a, i, row, cellStart[below], cellStart[below + 1], found);
-                    if (cx + 1 < width)
+                    var ex = cellX[k] - a.X;
+                    var ez = cellZ[k] - a.Z;
+                    var reach = a.Radius + cellRadius[k];
+                    if ((ex * ex) + (ez * ez) < reach * reach)
                     {
-                        Match(span, ref a, i, row, cellStart[below + 1], cellStart[below + 2], found);
+                        found.Add((i, j));
                     }
                 }
             }
-        }
-    }
 
-    private void Match(Span<Member> span, ref Member a, int i, uint row, int from, int to, List<(int A, int B)> found)
-    {
-        for (var k = from; k < to; k++)
-        {
-            var j = sorted[k];
-            ref var b = ref span[j];
-            if ((row & (1u << b.Layer)) == 0 || MathF.Max(a.Low, b.Low) > MathF.Min(a.High, b.High))
+            // Partners in index order: a few, insertion-sorted.
+            for (var q = from + 1; q < found.Count; q++)
             {
-                continue;
-            }
+                var pair = found[q];
+                var r = q - 1;
+                while (r >= from && found[r].B > pair.B)
+                {
+                    found[r + 1] = found[r];
+                    r--;
+                }
 
-            var ex = b.X - a.X;
-            var ez = b.Z - a.Z;
-            var reach = a.Radius + b.Radius;
-            if ((ex * ex) + (ez * ez) < reach * reach)
-            {
-                found.Add(i < j ? (i, j) : (j, i));
+                found[r + 1] = pair;
             }
         }
     }
 
     /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they overlap by less than a millimetre.</summary>
-    private static bool Push(ref Member a, ref Member b, int i, int j)
+    private bool Push(int i, int j)
     {
-        var ex = b.X - a.X;
-        var ez = b.Z - a.Z;
+        var ax = px[i];
+        var az = pz[i];
+        var bx = px[j];
+        var bz = pz[j];
+        var ex = bx - ax;
+        var ez = bz - az;
         var d2 = (ex * ex) + (ez * ez);
-        var reach = a.Radius + b.Radius;
+        var reach = radius[i] + radius[j];
         if (d2 >= (reach - Slop) * (reach - Slop))
         {
             return false;
@@ -536,7 +982,11 @@ internal sealed class CrowdSeparation
             nz = ez / d;
         }
 
-        var k = (nx * nx * (a.WX + b.WX)) + (nz * nz * (a.WZ + b.WZ));
+        var awx = wx[i];
+        var awz = wz[i];
+        var bwx = wx[j];
+        var bwz = wz[j];
+        var k = (nx * nx * (awx + bwx)) + (nz * nz * (awz + bwz));
         if (!(k > 1e-12f))
         {
             return false;
@@ -544,42 +994,103 @@ internal sealed class CrowdSeparation
 
         var depth = reach - Slop - d;
         var lambda = depth / k;
-        a.X -= lambda * a.WX * nx;
-        a.Z -= lambda * a.WZ * nz;
-        b.X += lambda * b.WX * nx;
-        b.Z += lambda * b.WZ * nz;
+        px[i] = ax - (lambda * awx * nx);
+        pz[i] = az - (lambda * awz * nz);
+        px[j] = bx + (lambda * bwx * nx);
+        pz[j] = bz + (lambda * bwz * nz);
         return depth > Settled;
     }
 
-    /// <summary>Pairs overlapping now that did not touch in the last step are contact begins.</summary>
-    private void NoteTouches(Span<Member> span)
+    /// <summary>
+    /// Pairs overlapping now that did not touch in the last step are contact begins. A pair is kept on
+    /// its first member's collider (which member is first may change from step to step, so both are
+    /// asked); the workers share the pairs out by first member and the begins follow in pair order.
+    /// </summary>
+    private void NoteTouches(Span<Member> span, int shares)
     {
-        for (var p = 0; p < pairs.Count; p++)
+        if (shares > 1 && pairCount >= ParallelSweepsFrom)
         {
-            var (i, j) = pairs[p];
-            ref var a = ref span[i];
-            ref var b = ref span[j];
-            var ca = a.Shape.Collider;
-            var cb = b.Shape.Collider;
-            var key = ca.Order < cb.Order ? (ca.Order, cb.Order) : (cb.Order, ca.Order);
-            nextTouching.Add(key);
-            if (touching.Contains(key))
+            if (shareFirstPair.Length < shares + 1)
+            {
+                shareFirstPair = new int[shares + 1];
+            }
+
+            // Share k: the pairs whose first member is in the k-th run of members.
+            var n = span.Length;
+            var p = 0;
+            for (var k = 0; k < shares; k++)
+            {
+                Jitter2.Parallelization.Parallel.GetBounds(n, shares, k, out var start, out _);
+                while (p < pairCount && pairA[p] < start)
+                {
+                    p++;
+                }
+
+                shareFirstPair[k] = p;
+            }
+
+            shareFirstPair[shares] = pairCount;
+            Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, touchShare, execute: true);
+        }
+        else
+        {
+            Touches(0, pairCount);
+        }
+
+        for (var p = 0; p < pairCount; p++)
+        {
+            if (!fresh[p])
             {
                 continue;
             }
 
+            ref var a = ref span[pairA[p]];
+            ref var b = ref span[pairB[p]];
             var ex = b.X - a.X;
             var ez = b.Z - a.Z;
             var d = MathF.Sqrt((ex * ex) + (ez * ez));
             var normal = d > 1e-6f ? new Vector3(ex / d, 0f, ez / d) : Vector3.UnitX;
             var y = 0.5f * (MathF.Max(a.Low, b.Low) + MathF.Min(a.High, b.High));
             var point = new Vector3(a.X, y, a.Z) + (normal * a.Radius);
-            Began.Add((ca, cb, point, normal));
+            Began.Add((a.Collider, b.Collider, point, normal));
+        }
+    }
+
+    private void TouchShare(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (var k = batch.Start; k < batch.End; k++)
+        {
+            Touches(shareFirstPair[k], shareFirstPair[k + 1]);
+        }
+    }
+
+    /// <summary>Notes pairs [start, end) on their first members' colliders and marks those that did not touch before.</summary>
+    private void Touches(int start, int end)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var p = start; p < end; p++)
+        {
+            ref var a = ref span[pairA[p]];
+            ref var b = ref span[pairB[p]];
+            a.Collider.CrowdTouchNow!.Add(b.Order);
+            fresh[p] = !a.Collider.CrowdTouchLast!.Contains(b.Order) && !b.Collider.CrowdTouchLast!.Contains(a.Order);
         }
     }
 
     /// <summary>The body's one solid shape when that is a capsule; null otherwise.</summary>
     private static ColliderShape? SoleSolidCapsule(Rigidbody rb)
+    {
+        // Looked at again only when a shape on the body changed.
+        if (rb.CrowdCapsuleVersion != rb.ShapesVersion)
+        {
+            rb.CrowdCapsule = FindSoleSolidCapsule(rb);
+            rb.CrowdCapsuleVersion = rb.ShapesVersion;
+        }
+
+        return rb.CrowdCapsule;
+    }
+
+    private static ColliderShape? FindSoleSolidCapsule(Rigidbody rb)
     {
         ColliderShape? found = null;
         var colliders = rb.Colliders;
@@ -606,6 +1117,8 @@ internal sealed class CrowdSeparation
     {
         public Rigidbody Body;
         public ColliderShape Shape;
+        public Collider Collider;
+        public long Order;
         public CapsuleShape Capsule;
         public float X;
         public float Z;
@@ -617,7 +1130,8 @@ internal sealed class CrowdSeparation
         public float WX;
         public float WZ;
         public int Layer;
-        public int CellX;
-        public int CellZ;
+        public bool NewGround;
+        public float GroundX;
+        public float GroundZ;
     }
 }

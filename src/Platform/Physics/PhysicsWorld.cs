@@ -91,6 +91,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal int ColliderCount => attached.Count;
 
+    /// <summary>Steps whose crowd sweeps ran on the workers group by group.</summary>
+    internal int CrowdSharedSweeps => crowd.SharedSweeps;
+
     internal Vector3 Gravity => settings.Gravity;
 
     /// <summary>Whether the last and next steps use Jitter2's worker threads.</summary>
@@ -198,7 +201,7 @@ public sealed class PhysicsWorld : SceneSystem
             rb.AwakeBeforeStep = rb.Body!.IsActive;
         }
 
-        rebuildPairs |= crowd.Prepare(bodies, crowdWorld);
+        rebuildPairs |= crowd.Prepare(bodies, crowdWorld, awake);
         if (rebuildPairs)
         {
             // A fresh delegate: the tree rebuilds its pairs when its test changes.
@@ -242,7 +245,7 @@ public sealed class PhysicsWorld : SceneSystem
         FramePhases.Stop("  physics: solver", t0);
         t0 = FramePhases.Start();
         crowd.Separate(settings.Collides, dt, threaded && Physics.FastPaths);
-        crowd.Ground();
+        crowd.Ground(threaded && Physics.FastPaths);
         AddCrowdBegins();
         FramePhases.Stop("  physics: crowd", t0);
         t0 = FramePhases.Start();
@@ -694,6 +697,10 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         c.Shape.IsTrigger = c.IsTrigger;
+        if (c.Owner != null)
+        {
+            c.Owner.ShapesVersion++;
+        }
         if (c.IsTrigger)
         {
             DropContacts(c.Shape, all: true);
@@ -784,6 +791,7 @@ public sealed class PhysicsWorld : SceneSystem
             if (owner != null && c is WheelCollider wheel)
             {
                 owner.Colliders.Add(c);
+                owner.ShapesVersion++;
                 owner.Wheels.Add(wheel);
             }
 
@@ -842,6 +850,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (owner != null)
         {
             owner.Colliders.Add(c);
+            owner.ShapesVersion++;
             MarkMassDirty(owner);
             host.SetActivationState(true);
         }
@@ -868,6 +877,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (owner != null)
         {
             owner.Colliders.Remove(c);
+            owner.ShapesVersion++;
             if (c is WheelCollider wheel)
             {
                 owner.Wheels.Remove(wheel);

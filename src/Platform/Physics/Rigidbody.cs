@@ -244,6 +244,14 @@ public sealed class Rigidbody : Component
 
     internal List<Collider> Colliders { get; } = new();
 
+    /// <summary>Counts changes to the colliders' shapes on this body (attached, removed, made or unmade a trigger).</summary>
+    internal int ShapesVersion { get; set; }
+
+    /// <summary>The crowd pass's last look at the shapes: the one solid capsule, or null, as of <see cref="CrowdCapsuleVersion"/>.</summary>
+    internal ColliderShape? CrowdCapsule { get; set; }
+
+    internal int CrowdCapsuleVersion { get; set; } = -1;
+
     /// <summary>From the object's origin to the centre of mass, in the object's unscaled rotated frame.</summary>
     internal Vector3 ComOffset { get; set; }
 

@@ -168,6 +168,65 @@ public class CrowdTests
         Assert.Equal(Run(multiThreaded: false), Run(multiThreaded: true));
     }
 
+    [Fact]
+    public void PressedHuddlesEndTheSameOnOneTwoAndManyThreads()
+    {
+        // Three hundred huddles of seven, each squeezed tighter than its units fit and pressing inward:
+        // the crowd pass's sweeps are shared out huddle by huddle, and must push exactly as on one thread.
+        static (List<int> State, int Shared) Run(bool multiThreaded, int threads)
+        {
+            var before = Physics.WorkerThreads;
+            try
+            {
+                Physics.WorkerThreads = threads;
+                using var host = new HeadlessHost();
+                host.NewScene();
+                Physics.MultiThreaded = multiThreaded;
+                PhysicsScenes.Ground(300f);
+                var units = new List<Rigidbody>();
+                for (var h = 0; h < 300; h++)
+                {
+                    var centre = new Vector3(((h % 20) - 10) * 4f, 0, ((h / 20) - 7) * 4f);
+                    for (var k = 0; k < 7; k++)
+                    {
+                        var angle = k * MathF.Tau / 6f;
+                        var offset = k == 6 ? new Vector3(0.05f, 0, 0.02f * (h % 3)) : new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (0.7f + (0.01f * (h % 5)));
+                        var u = PhysicsScenes.Unit(centre + offset, "U" + h + "-" + k, (h + k) % 2 == 0 ? Layers.TeamA : Layers.TeamB);
+                        u.Mass = 1f + ((h + k) % 3);
+                        u.GameObject.AddComponent<BodyTests.Mover>().Step = -Vector3.Normalize(offset) * 0.02f;
+                        units.Add(u);
+                    }
+                }
+
+                host.RunFrames(30);
+                var state = new List<int>();
+                foreach (var u in units)
+                {
+                    var q = u.Transform.Position;
+                    var v = u.Velocity;
+                    foreach (var f in new[] { q.X, q.Y, q.Z, v.X, v.Y, v.Z })
+                    {
+                        state.Add(BitConverter.SingleToInt32Bits(f));
+                    }
+                }
+
+                return (state, host.ActiveScene.FindSystem<PhysicsWorld>()!.CrowdSharedSweeps);
+            }
+            finally
+            {
+                Physics.WorkerThreads = before;
+            }
+        }
+
+        var one = Run(multiThreaded: false, threads: 4);
+        var two = Run(multiThreaded: true, threads: 2);
+        var many = Run(multiThreaded: true, threads: 6);
+        Assert.Equal(0, one.Shared);
+        Assert.True(two.Shared > 20 && many.Shared > 20, $"the sweeps were shared in {two.Shared} and {many.Shared} steps of 30");
+        Assert.Equal(one.State, two.State);
+        Assert.Equal(one.State, many.State);
+    }
+
     /// <summary>Walks its unit toward the middle at 3 m/s, stopping within half a metre of it.</summary>
     private sealed class TowardTheMiddle : Component
     {

@@ -112,6 +112,103 @@ public class OpaqueMergerTests
     }
 
     [Fact]
+    public void Drops_triangles_beyond_the_view_and_draws_those_reaching_past_it_after_the_rest()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(20f, 15f, -25f), new Vector3(20f, 0f, 10f), orthographic: false);
+        cam.FieldOfView = 40f;
+        var vp = cam.GpuViewMatrix * cam.GpuProjectionMatrix;
+        var (welded, _, indices) = GpuCache.Weld(PrimitiveMeshes.Box, ignoreUv: true);
+        var positions = welded.ToArray();
+        var glIndices = GpuCache.ToGlWinding(indices);
+
+        // A field of boxes wider than the view and reaching behind the camera.
+        const int count = 3000;
+        var instances = new Matrix4x4[count];
+        for (var i = 0; i < count; i++)
+        {
+            var world = Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(i % 60, 0f, (i / 60) - 30f);
+            InstanceBatch.Prepare(world, Color.White, Vector3.Zero, 1f, out instances[i], out _);
+        }
+
+        int Outside(Vector3 p)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1f), vp);
+            return (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0) | (c.Z < -c.W ? 16 : 0) | (c.Z > c.W ? 32 : 0);
+        }
+
+        // What the clipper would draw: front faces not wholly beyond one side of the view.
+        var facing = FacingOf(cam);
+        var (expected, expectedEdge) = (0, 0);
+        for (var i = 0; i < count; i++)
+        {
+            var corners = positions.Select(p => Vector3.Transform(p, Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(i % 60, 0f, (i / 60) - 30f))).ToArray();
+            for (var k = 0; k < glIndices.Length; k += 3)
+            {
+                var (a, b, c) = (corners[glIndices[k]], corners[glIndices[k + 1]], corners[glIndices[k + 2]]);
+                var (oa, ob, oc) = (Outside(a), Outside(b), Outside(c));
+                if (facing.Front(a, b, c) && (oa & ob & oc) == 0)
+                {
+                    expected++;
+                    expectedEdge += (oa | ob | oc) != 0 ? 1 : 0;
+                }
+            }
+        }
+
+        var merger = new OpaqueMerger();
+        merger.Begin();
+        merger.Add(positions, glIndices, instances, count, Color.White);
+        merger.Build(new OpaqueMerger.Facing(cam.Transform.Position, cam.Transform.Forward, false, OpaqueMerger.View3x3Determinant(cam.GpuViewMatrix), new OpaqueMerger.Screen(vp, 1280, 720, sampled: false)));
+
+        var (kept, edge) = (0, 0);
+        foreach (var (vertices, _, idx, _, indexCount) in merger.Built)
+        {
+            var reached = false;
+            for (var k = 0; k < indexCount; k += 3)
+            {
+                var (oa, ob, oc) = (Outside(vertices[idx[k]]), Outside(vertices[idx[k + 1]]), Outside(vertices[idx[k + 2]]));
+                Assert.Equal(0, oa & ob & oc);
+                var reaches = (oa | ob | oc) != 0;
+                Assert.True(reaches || !reached, "a triangle inside the view after one reaching past it");
+                reached |= reaches;
+                edge += reaches ? 1 : 0;
+                kept++;
+            }
+        }
+
+        Assert.True(expectedEdge > 50 && expected - expectedEdge > 1000, $"{expected} triangles, {expectedEdge} at the edge");
+        Assert.Equal(expected, kept);
+        Assert.Equal(expectedEdge, edge);
+    }
+
+    [Fact]
+    public void Palette_gives_each_colour_a_slot_and_a_near_one_past_its_room()
+    {
+        var palette = new ColourPalette();
+        var colours = Enumerable.Range(0, ColourPalette.Exact + 500).Select(i => (uint)(i * 2654435761u) | 0xFF000000u).Distinct().ToArray();
+        var slots = new int[colours.Length];
+        Parallel.For(0, colours.Length, i => slots[i] = palette.SlotOf(colours[i]));
+
+        Assert.Equal(ColourPalette.Exact, palette.Count);
+        Assert.Equal(ColourPalette.Exact, slots.Where(s => s < ColourPalette.Exact).Distinct().Count());
+        for (var i = 0; i < colours.Length; i++)
+        {
+            Assert.Equal(slots[i], palette.SlotOf(colours[i]));
+            var got = palette.ColourAt(slots[i]);
+            for (var shift = 0; shift < 24; shift += 8)
+            {
+                var (want, have) = ((int)((colours[i] >> shift) & 255), (int)((got >> shift) & 255));
+                Assert.InRange(have - want, slots[i] < ColourPalette.Exact ? 0 : -8, slots[i] < ColourPalette.Exact ? 0 : 8);
+            }
+        }
+
+        // A full palette starts over with the next frame.
+        palette.BeginFrame();
+        Assert.Equal(0, palette.Count);
+        Assert.Equal(0, palette.SlotOf(colours[^1]));
+    }
+
+    [Fact]
     public void Leaves_out_only_triangles_that_cover_no_pixel_centre()
     {
         // Small and thin screen triangles, checked against every centre near them.

@@ -8,16 +8,23 @@ internal sealed unsafe class LitProgram
 {
     private readonly int lightVP, lightDir, lightColor, ambient, emission, unlit, viewPos, viewDir, fog, fogColor, shadow;
 
+    /// <summary>The material map the merged programs read their palette from.</summary>
+    public const int PaletteSlot = (int)MaterialMapIndex.Height;
+
     public LitProgram(bool textured, bool shadowed, int shadowSlot, bool merged = false)
     {
         Textured = textured;
         Shadowed = shadowed;
-        Shader = Raylib.LoadShaderFromMemory(merged ? Shaders.MergedLitVertex : Shaders.LitVertex, Shaders.LitFragment(textured, shadowed));
+        Shader = Raylib.LoadShaderFromMemory(merged ? Shaders.MergedLitVertex : Shaders.LitVertex, Shaders.LitFragment(textured, shadowed, palette: merged));
 
         // Instanced draws feed the instance matrices to the attribute the model-matrix slot names.
         if (!merged)
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        else
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + PaletteSlot] = Raylib.GetShaderLocation(Shader, "palette");
         }
 
         Shader.Locs[(int)ShaderLocationIndex.MapDiffuse + shadowSlot] = Raylib.GetShaderLocation(Shader, "shadowMap");

@@ -9,7 +9,10 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// visible part's corners moved to the world with its colour baked in, and only the triangles that face the
 /// camera kept. A software rasteriser does vertex work and triangle set-up on one thread and pays a fixed
 /// price per instance; here the transforms and the back-face test run on all cores, and it sees about half
-/// the triangles in a handful of draws.
+/// the triangles in a handful of draws. Each corner is one value, its world position with its colour's
+/// slot in a palette, since the rasteriser's set-up of every triangle costs per value handed on; and the
+/// triangles that reach past the view are drawn after the others, so only the stretches that hold them
+/// take the clipping path.
 /// </summary>
 internal sealed unsafe class OpaqueMerger
 {
@@ -20,6 +23,7 @@ internal sealed unsafe class OpaqueMerger
     internal const int ChunkIndices = ChunkVertices * 8;
 
     private readonly List<Part> parts = new();
+    private readonly ColourPalette palette = new();
     private readonly List<Chunk> chunks = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> fillBatch;
     private (List<Part>? Parts, Facing Facing) filling;
@@ -44,6 +48,7 @@ internal sealed unsafe class OpaqueMerger
 
     public void Begin()
     {
+        palette.BeginFrame();
         parts.Clear();
         used = 0;
         Draws = 0;
@@ -83,7 +88,10 @@ internal sealed unsafe class OpaqueMerger
         Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen));
         Hosting.FramePhases.Stop("   opaque: merge fill", f0);
 
+        var d0 = Hosting.FramePhases.StartCpu();
+
         // Every upload before any draw: a driver that queues draws then never waits on one in between.
+        material.Maps[LitProgram.PaletteSlot].Texture = palette.Upload();
         for (var c = 0; c < used; c++)
         {
             if (chunks[c].IndexCount > 0)
@@ -107,6 +115,8 @@ internal sealed unsafe class OpaqueMerger
             Draws++;
             Triangles += chunk.IndexCount / 3;
         }
+
+        Hosting.FramePhases.StopCpu("   opaque: upload+draw (cpu)", d0);
     }
 
     /// <summary>Fills every chunk's vertices, colours and kept triangles, one chunk per task.</summary>
@@ -115,7 +125,7 @@ internal sealed unsafe class OpaqueMerger
         var partList = parts;
         if (used == 1)
         {
-            Fill(chunks[0], 0, partList, facing);
+            Fill(chunks[0], 0, partList, facing, palette);
             return;
         }
 
@@ -142,13 +152,18 @@ internal sealed unsafe class OpaqueMerger
         var (partList, facing) = filling;
         for (var c = batch.Start; c < batch.End; c++)
         {
-            Fill(chunks[c], c, partList!, facing);
+            Fill(chunks[c], c, partList!, facing, palette);
         }
     }
 
     /// <summary>Chunks in use this frame, for checks: vertices, colours (RGBA bytes) and indices of each.</summary>
     internal IEnumerable<(Vector3[] Vertices, uint[] Colors, ushort[] Indices, int VertexCount, int IndexCount)> Built =>
-        chunks.Take(used).Select(c => (c.Vertices, c.Colors, c.Indices, c.VertexCount, c.IndexCount));
+        chunks.Take(used).Select(c => (
+            c.Vertices.Select(v => new Vector3(v.X, v.Y, v.Z)).ToArray(),
+            c.Vertices.Select(v => palette.ColourAt((int)v.W)).ToArray(),
+            c.Indices,
+            c.VertexCount,
+            c.IndexCount));
 
     public void Unload()
     {
@@ -159,6 +174,7 @@ internal sealed unsafe class OpaqueMerger
 
         chunks.Clear();
         used = 0;
+        palette.Unload();
     }
 
     private Chunk Current(int vertices, int indices)
@@ -183,17 +199,22 @@ internal sealed unsafe class OpaqueMerger
         return next;
     }
 
-    private static void Fill(Chunk chunk, int index, List<Part> parts, in Facing facing)
+    private static void Fill(Chunk chunk, int index, List<Part> parts, in Facing facing, ColourPalette palette)
     {
         var verts = chunk.Vertices;
-        var colors = chunk.Colors;
         var tris = chunk.Indices;
+        var edge = chunk.EdgeIndices;
         var onScreen = chunk.OnScreen;
+        var outside = chunk.Outside;
         var screen = facing.Screen;
-        var sampled = screen.HasValue;
+        var clipped = screen.HasValue;
         var sc = screen.GetValueOrDefault();
+        var sampled = clipped && sc.Sampled;
+        var lastRgba = 0u;
+        var lastSlot = -1f;
         var v = 0;
         var t = 0;
+        var e = 0;
         foreach (var part in parts)
         {
             if (part.Chunk != index)
@@ -207,6 +228,12 @@ internal sealed unsafe class OpaqueMerger
             {
                 ref readonly var m = ref part.Instances[i];
                 var rgba = Pack(part.Color, m.M41, m.M42, m.M43, m.M44);
+                if (rgba != lastRgba || lastSlot < 0f)
+                {
+                    lastRgba = rgba;
+                    lastSlot = palette.SlotOf(rgba);
+                }
+
                 var first = v;
                 foreach (var p in positions)
                 {
@@ -214,11 +241,10 @@ internal sealed unsafe class OpaqueMerger
                         (m.M11 * p.X) + (m.M12 * p.Y) + (m.M13 * p.Z) + m.M14,
                         (m.M21 * p.X) + (m.M22 * p.Y) + (m.M23 * p.Z) + m.M24,
                         (m.M31 * p.X) + (m.M32 * p.Y) + (m.M33 * p.Z) + m.M34);
-                    verts[v] = w;
-                    colors[v] = rgba;
-                    if (sampled)
+                    verts[v] = new Vector4(w, lastSlot);
+                    if (clipped)
                     {
-                        onScreen[v] = sc.Project(w);
+                        onScreen[v] = sc.Project(w, out outside[v]);
                     }
 
                     v++;
@@ -226,22 +252,47 @@ internal sealed unsafe class OpaqueMerger
 
                 for (var k = 0; k + 2 < meshIndices.Length; k += 3)
                 {
-                    int a = meshIndices[k], b = meshIndices[k + 1], c = meshIndices[k + 2];
-                    if (facing.Front(verts[first + a], verts[first + b], verts[first + c])
-                        && (!sampled || !Screen.MissesEverySample(onScreen[first + a], onScreen[first + b], onScreen[first + c])))
+                    int a = first + meshIndices[k], b = first + meshIndices[k + 1], c = first + meshIndices[k + 2];
+                    if (!facing.Front(Xyz(verts[a]), Xyz(verts[b]), Xyz(verts[c])))
                     {
-                        tris[t] = (ushort)(first + a);
-                        tris[t + 1] = (ushort)(first + b);
-                        tris[t + 2] = (ushort)(first + c);
-                        t += 3;
+                        continue;
                     }
+
+                    if (clipped)
+                    {
+                        // Wholly beyond one side of the view: the clipper would drop it too.
+                        if ((outside[a] & outside[b] & outside[c]) != 0
+                            || (sampled && Screen.MissesEverySample(onScreen[a], onScreen[b], onScreen[c])))
+                        {
+                            continue;
+                        }
+
+                        if ((outside[a] | outside[b] | outside[c]) != 0)
+                        {
+                            edge[e] = (ushort)a;
+                            edge[e + 1] = (ushort)b;
+                            edge[e + 2] = (ushort)c;
+                            e += 3;
+                            continue;
+                        }
+                    }
+
+                    tris[t] = (ushort)a;
+                    tris[t + 1] = (ushort)b;
+                    tris[t + 2] = (ushort)c;
+                    t += 3;
                 }
             }
         }
 
+        // The rasteriser's vertex stage clips a whole stretch of triangles when any of its corners lies
+        // outside the view; with those last, the stretches before them go straight through.
+        Array.Copy(edge, 0, tris, t, e);
         chunk.VertexCount = v;
-        chunk.IndexCount = t;
+        chunk.IndexCount = t + e;
     }
+
+    private static Vector3 Xyz(in Vector4 v) => new(v.X, v.Y, v.Z);
 
     private static uint Pack(Color material, float r, float g, float b, float a)
     {
@@ -303,25 +354,34 @@ internal sealed unsafe class OpaqueMerger
         private readonly float halfWidth;
         private readonly float halfHeight;
 
-        public Screen(in Matrix4x4 viewProjection, int width, int height)
+        public Screen(in Matrix4x4 viewProjection, int width, int height, bool sampled = true)
         {
             this.viewProjection = viewProjection;
             halfWidth = width * 0.5f;
             halfHeight = height * 0.5f;
+            Sampled = sampled;
         }
 
-        /// <summary>The point in pixels; NaN when it is not in front of the camera, so its triangles are kept.</summary>
-        public Vector2 Project(Vector3 p)
+        /// <summary>Whether each pixel is sampled once at its centre, so triangles missing every centre may be left out.</summary>
+        public bool Sampled { get; }
+
+        /// <summary>
+        /// The point in pixels, NaN when it is not in front of the camera (so its triangles are kept); and
+        /// which sides of the view volume it lies beyond, one bit each.
+        /// </summary>
+        public Vector2 Project(Vector3 p, out byte outside)
         {
             ref readonly var m = ref viewProjection;
             var w = (p.X * m.M14) + (p.Y * m.M24) + (p.Z * m.M34) + m.M44;
+            var x = (p.X * m.M11) + (p.Y * m.M21) + (p.Z * m.M31) + m.M41;
+            var y = (p.X * m.M12) + (p.Y * m.M22) + (p.Z * m.M32) + m.M42;
+            var z = (p.X * m.M13) + (p.Y * m.M23) + (p.Z * m.M33) + m.M43;
+            outside = (byte)((x < -w ? 1 : 0) | (x > w ? 2 : 0) | (y < -w ? 4 : 0) | (y > w ? 8 : 0) | (z < -w ? 16 : 0) | (z > w ? 32 : 0));
             if (!(w > 1e-4f))
             {
                 return new Vector2(float.NaN);
             }
 
-            var x = (p.X * m.M11) + (p.Y * m.M21) + (p.Z * m.M31) + m.M41;
-            var y = (p.X * m.M12) + (p.Y * m.M22) + (p.Z * m.M32) + m.M42;
             var inv = 1f / w;
             return new Vector2(((x * inv) + 1f) * halfWidth, ((y * inv) + 1f) * halfHeight);
         }
@@ -383,10 +443,11 @@ internal sealed unsafe class OpaqueMerger
 
     private sealed class Chunk
     {
-        public readonly Vector3[] Vertices = new Vector3[ChunkVertices];
-        public readonly uint[] Colors = new uint[ChunkVertices];
+        public readonly Vector4[] Vertices = new Vector4[ChunkVertices];
         public readonly ushort[] Indices = new ushort[ChunkIndices];
+        public readonly ushort[] EdgeIndices = new ushort[ChunkIndices];
         public readonly Vector2[] OnScreen = new Vector2[ChunkVertices];
+        public readonly byte[] Outside = new byte[ChunkVertices];
         public int PlannedVertices;
         public int PlannedIndices;
         public int VertexCount;
@@ -404,20 +465,19 @@ internal sealed unsafe class OpaqueMerger
                 {
                     VertexCount = ChunkVertices,
                     TriangleCount = ChunkIndices / 3,
+                    // Positions stay unused: the programs read the four-wide corner from the tangent slot.
                     Vertices = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float))),
-                    Colors = (byte*)Raylib.MemAlloc((uint)(ChunkVertices * 4)),
+                    Tangents = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 4 * sizeof(float))),
                     Indices = (ushort*)Raylib.MemAlloc((uint)(ChunkIndices * sizeof(ushort))),
                 };
                 Raylib.UploadMesh(ref gpu, true);
                 loaded = true;
             }
 
-            fixed (Vector3* pv = Vertices)
-            fixed (uint* pc = Colors)
+            fixed (Vector4* pv = Vertices)
             fixed (ushort* pi = Indices)
             {
-                Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexVertices, pv, VertexCount * 3 * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexColors, pc, VertexCount * 4, 0);
+                Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexTangents, pv, VertexCount * 4 * sizeof(float), 0);
                 Raylib.UpdateMeshBuffer(gpu, RlMesh.VboIdIndexIndices, pi, IndexCount * sizeof(ushort), 0);
             }
         }

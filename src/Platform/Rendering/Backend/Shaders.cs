@@ -33,32 +33,45 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Plain parts already in world space with their colour per corner (merged on the CPU).</summary>
+    /// <summary>
+    /// Plain parts merged on the CPU: each corner carries its world position and, in w, its colour's slot in
+    /// the palette. A software rasteriser sets up every value handed to the fragment stage for every
+    /// triangle on one thread, so position and colour travel as one value: the slot is the same at all
+    /// three corners of a part and comes out of the interpolation whole.
+    /// </summary>
     public const string MergedLitVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
-        out vec3 fragWorld;
-        flat out vec4 fragTint;
+        out vec4 fragWorldSlot;
         void main()
         {
-            fragWorld = vertexPosition;
-            fragTint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragWorldSlot = vertexTangent;
+            gl_Position = mvp * vec4(vertexTangent.xyz, 1.0);
         }
         """;
 
     /// <summary>The lit program's fragment stage; plain and unshadowed variants leave out the texture reads they do not need.</summary>
-    public static string LitFragment(bool textured, bool shadowed) =>
-        "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWED\n" : string.Empty) + LitFragmentBody;
+    public static string LitFragment(bool textured, bool shadowed, bool palette = false) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (shadowed ? "#define SHADOWED\n" : string.Empty)
+        + (palette ? "#define PALETTE\n" : string.Empty) + LitFragmentBody;
+
+    /// <summary>Palette slots per row of the palette texture.</summary>
+    public const int PaletteWidth = 256;
 
     private const string LitFragmentBody = """
+        #ifdef PALETTE
+        in vec4 fragWorldSlot;
+        uniform sampler2D palette;
+        vec3 fragWorld;
+        vec4 fragTint;
+        #else
         in vec3 fragWorld;
+        flat in vec4 fragTint;
+        #endif
         #ifdef TEXTURED
         in vec2 fragUV;
         #endif
-        flat in vec4 fragTint;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
@@ -97,6 +110,11 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef PALETTE
+            fragWorld = fragWorldSlot.xyz;
+            int slot = int(fragWorldSlot.w + 0.5);
+            fragTint = texelFetch(palette, ivec2(slot & 255, slot >> 8), 0);
+        #endif
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragTint;
         #else

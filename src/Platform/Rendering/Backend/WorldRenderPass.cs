@@ -625,7 +625,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 program.SetMaterial(PlainMaterial);
                 mergedMaterial.Shader = program.Shader;
                 var size = PostProcessPass.TargetSize ?? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                OpaqueMerger.Screen? screen = OpaqueMerger.SamplesAtPixelCentres ? new OpaqueMerger.Screen(view * proj, size.Width, size.Height) : null;
+                var screen = new OpaqueMerger.Screen(view * proj, size.Width, size.Height, OpaqueMerger.SamplesAtPixelCentres);
                 opaqueMerger.Draw(mergedMaterial, view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic, screen);
                 RenderStats.DrawCalls += opaqueMerger.Draws;
                 RenderStats.MergedTriangles += opaqueMerger.Triangles;
