@@ -159,38 +159,12 @@ public sealed partial class NPCManager : Component
 
         for (var i = 0; i < TeamACount; i++)
         {
-            ReadAhead(TeamA_NPC, i);
             TeamA_NPC[i].AI.NPC_Mover?.FixedUpdateMe();
         }
 
         for (var i = 0; i < TeamBCount; i++)
         {
-            ReadAhead(TeamB_NPC, i);
             TeamB_NPC[i].AI.NPC_Mover?.FixedUpdateMe();
-        }
-    }
-
-    /// <summary>
-    /// Reads what the next units' steps start from, a link further for each unit ahead, so that memory is
-    /// on its way while this one moves: one after the other, each step first waited for three misses in a row.
-    /// Only reads (the values are dropped), so a step that changes the registry changes nothing here.
-    /// </summary>
-    private static void ReadAhead(List<NPCs> registry, int i)
-    {
-        var count = registry.Count;
-        if (i + 3 < count)
-        {
-            _ = Volatile.Read(ref registry[i + 3].AI);
-        }
-
-        if (i + 2 < count && registry[i + 2].AI is { } ai)
-        {
-            _ = Volatile.Read(ref ai.NPC_Mover);
-        }
-
-        if (i + 1 < count && registry[i + 1].AI?.NPC_Mover is { } mover)
-        {
-            _ = Volatile.Read(ref mover.CanMove);
         }
     }
 
