@@ -37,11 +37,7 @@ internal sealed class CrowdSeparation
     private (int Width, int Height, uint[] Collides) grid;
 
     // What the sweeps work on, member by member and pair by pair: small arrays that stay in the cache.
-    private float[] px = Array.Empty<float>();
-    private float[] pz = Array.Empty<float>();
-    private float[] wx = Array.Empty<float>();
-    private float[] wz = Array.Empty<float>();
-    private float[] radius = Array.Empty<float>();
+    private Pushed[] pm = Array.Empty<Pushed>();
     private bool[] flag = Array.Empty<bool>();
     private bool[] fresh = Array.Empty<bool>();
     private float[] cellX = Array.Empty<float>();
@@ -236,14 +232,10 @@ internal sealed class CrowdSeparation
         }
 
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
-        if (px.Length < n)
+        if (pm.Length < n)
         {
-            var size = Math.Max(n, px.Length * 2);
-            px = new float[size];
-            pz = new float[size];
-            wx = new float[size];
-            wz = new float[size];
-            radius = new float[size];
+            var size = Math.Max(n, pm.Length * 2);
+            pm = new Pushed[size];
             flag = new bool[size];
             root = new int[size];
             groupOfRoot = new int[size];
@@ -263,11 +255,11 @@ internal sealed class CrowdSeparation
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < n; i++)
         {
-            maxRadius = MathF.Max(maxRadius, radius[i]);
-            minX = MathF.Min(minX, px[i]);
-            minZ = MathF.Min(minZ, pz[i]);
-            maxX = MathF.Max(maxX, px[i]);
-            maxZ = MathF.Max(maxZ, pz[i]);
+            maxRadius = MathF.Max(maxRadius, pm[i].Radius);
+            minX = MathF.Min(minX, pm[i].X);
+            minZ = MathF.Min(minZ, pm[i].Z);
+            maxX = MathF.Max(maxX, pm[i].X);
+            maxZ = MathF.Max(maxZ, pm[i].Z);
         }
 
         if (!float.IsFinite(minX + minZ + maxX + maxZ))
@@ -347,8 +339,8 @@ internal sealed class CrowdSeparation
         Array.Clear(cellStart, 0, cells + 1);
         for (var i = 0; i < n; i++)
         {
-            var cx = Math.Min((int)((px[i] - minX) / size), width - 1);
-            var cz = Math.Min((int)((pz[i] - minZ) / size), height - 1);
+            var cx = Math.Min((int)((pm[i].X - minX) / size), width - 1);
+            var cz = Math.Min((int)((pm[i].Z - minZ) / size), height - 1);
             var cell = (cz * width) + cx;
             cellOf[i] = cell;
             cellStart[cell + 1]++;
@@ -659,8 +651,8 @@ internal sealed class CrowdSeparation
         for (var i = start; i < end; i++)
         {
             ref var m = ref span[i];
-            var dx = px[i] - m.StartX;
-            var dz = pz[i] - m.StartZ;
+            var dx = pm[i].X - m.StartX;
+            var dz = pm[i].Z - m.StartZ;
             if (dx == 0f && dz == 0f)
             {
                 continue;
@@ -878,11 +870,7 @@ internal sealed class CrowdSeparation
             collider.CrowdTouchStep = step;
             m.StartX = m.X;
             m.StartZ = m.Z;
-            px[i] = m.X;
-            pz[i] = m.Z;
-            wx[i] = m.WX;
-            wz[i] = m.WZ;
-            radius[i] = m.Radius;
+            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = m.WX, WZ = m.WZ, Radius = m.Radius };
         }
     }
 
@@ -956,14 +944,16 @@ internal sealed class CrowdSeparation
     /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they overlap by less than a millimetre.</summary>
     private bool Push(int i, int j)
     {
-        var ax = px[i];
-        var az = pz[i];
-        var bx = px[j];
-        var bz = pz[j];
+        ref var a = ref pm[i];
+        ref var b = ref pm[j];
+        var ax = a.X;
+        var az = a.Z;
+        var bx = b.X;
+        var bz = b.Z;
         var ex = bx - ax;
         var ez = bz - az;
         var d2 = (ex * ex) + (ez * ez);
-        var reach = radius[i] + radius[j];
+        var reach = a.Radius + b.Radius;
         if (d2 >= (reach - Slop) * (reach - Slop))
         {
             return false;
@@ -982,10 +972,10 @@ internal sealed class CrowdSeparation
             nz = ez / d;
         }
 
-        var awx = wx[i];
-        var awz = wz[i];
-        var bwx = wx[j];
-        var bwz = wz[j];
+        var awx = a.WX;
+        var awz = a.WZ;
+        var bwx = b.WX;
+        var bwz = b.WZ;
         var k = (nx * nx * (awx + bwx)) + (nz * nz * (awz + bwz));
         if (!(k > 1e-12f))
         {
@@ -994,10 +984,10 @@ internal sealed class CrowdSeparation
 
         var depth = reach - Slop - d;
         var lambda = depth / k;
-        px[i] = ax - (lambda * awx * nx);
-        pz[i] = az - (lambda * awz * nz);
-        px[j] = bx + (lambda * bwx * nx);
-        pz[j] = bz + (lambda * bwz * nz);
+        a.X = ax - (lambda * awx * nx);
+        a.Z = az - (lambda * awz * nz);
+        b.X = bx + (lambda * bwx * nx);
+        b.Z = bz + (lambda * bwz * nz);
         return depth > Settled;
     }
 
@@ -1111,6 +1101,16 @@ internal sealed class CrowdSeparation
         }
 
         return found;
+    }
+
+    /// <summary>What a push reads and moves of a member, kept together.</summary>
+    private struct Pushed
+    {
+        public float X;
+        public float Z;
+        public float WX;
+        public float WZ;
+        public float Radius;
     }
 
     private struct Member

@@ -332,7 +332,15 @@ public sealed class PhysicsWorld : SceneSystem
         {
             for (var i = 0; i < attached.Count; i++)
             {
-                SyncCollider(attached[i]);
+                // A unit's own capsule moved with its body above: as the workers' check, nothing to bring in.
+                var c = attached[i];
+                var owner = c.Owner;
+                if (owner != null && owner.GameObject == c.GameObject && c.GameObject.LayerVersion == c.SyncedLayerVersion)
+                {
+                    continue;
+                }
+
+                SyncCollider(c);
             }
         }
 
