@@ -24,11 +24,12 @@ public sealed class PhysicsWorld : SceneSystem
     private const float TurnInPlaceSlack = 1e-8f;
 
     /// <summary>
-    /// Fewer bodies than this step on the calling thread alone: with the crowd in small islands, handing the
-    /// work to the workers and waiting for them costs more than it saves below about 1500 (1000 units: 22.8
-    /// against 20.7 simulated seconds a second; 2000: 8.8 against 9.2). The results are the same either way.
+    /// Fewer bodies than this step on the calling thread alone: handing a small world's work to the workers
+    /// and waiting for them costs more than it saves. Since the crowd pass shares its sweeps out too, a
+    /// 1000-unit battle in the window gains from the workers (39-41 against 34-36 fps); the results are the
+    /// same either way.
     /// </summary>
-    internal static int ThreadedFromBodies { get; set; } = 1500;
+    internal static int ThreadedFromBodies { get; set; } = 700;
 
     /// <summary>Bodies from which the workers, still awake after a threaded step, share out the write-back.</summary>
     private const int ParallelWritesFrom = 256;
