@@ -589,6 +589,10 @@ public sealed partial class NPCManager : Component
 
     private int PickedCandidate(int p) => (int)(candPicks[p] & 0xFFFFFFFF);
 
+    /// <summary>The next of this run (from <paramref name="a"/>) and the leftovers (from <paramref name="b"/>) in enemy order.</summary>
+    private int NextInEnemyOrder(ref int a, int aEnd, ref int b, int left) =>
+        b >= left || (a < aEnd && candOrder[a] < candLeft[b]) ? candOrder[a++] : candLeft[b++];
+
     /// <summary>
     /// With aircraft: the candidates are sorted once into runs by attackers, keeping their order, and each
     /// pass walks its run merged with what an aircraft left over.
@@ -642,16 +646,7 @@ public sealed partial class NPCManager : Component
             var broke = false;
             while (a < aEnd || b < left)
             {
-                int k;
-                if (b >= left || (a < aEnd && candOrder[a] < candLeft[b]))
-                {
-                    k = candOrder[a++];
-                }
-                else
-                {
-                    k = candLeft[b++];
-                }
-
+                var k = NextInEnemyOrder(ref a, aEnd, ref b, left);
                 if (!(candDist[k] < best))
                 {
                     continue;
@@ -674,16 +669,7 @@ public sealed partial class NPCManager : Component
             {
                 while (a < aEnd || b < left)
                 {
-                    int k;
-                    if (b >= left || (a < aEnd && candOrder[a] < candLeft[b]))
-                    {
-                        k = candOrder[a++];
-                    }
-                    else
-                    {
-                        k = candLeft[b++];
-                    }
-
+                    var k = NextInEnemyOrder(ref a, aEnd, ref b, left);
                     if (candDist[k] < best)
                     {
                         candKept[kept++] = k;

@@ -151,18 +151,7 @@ public class CrowdTests
             }
 
             host.RunFrames(40);
-            var state = new List<int>();
-            foreach (var u in units)
-            {
-                var q = u.Transform.Position;
-                var v = u.Velocity;
-                foreach (var f in new[] { q.X, q.Y, q.Z, v.X, v.Y, v.Z })
-                {
-                    state.Add(BitConverter.SingleToInt32Bits(f));
-                }
-            }
-
-            return state;
+            return BitState(units);
         }
 
         Assert.Equal(Run(multiThreaded: false), Run(multiThreaded: true));
@@ -199,18 +188,7 @@ public class CrowdTests
                 }
 
                 host.RunFrames(30);
-                var state = new List<int>();
-                foreach (var u in units)
-                {
-                    var q = u.Transform.Position;
-                    var v = u.Velocity;
-                    foreach (var f in new[] { q.X, q.Y, q.Z, v.X, v.Y, v.Z })
-                    {
-                        state.Add(BitConverter.SingleToInt32Bits(f));
-                    }
-                }
-
-                return (state, host.ActiveScene.FindSystem<PhysicsWorld>()!.CrowdSharedSweeps);
+                return (BitState(units), host.ActiveScene.FindSystem<PhysicsWorld>()!.CrowdSharedSweeps);
             }
             finally
             {
@@ -225,6 +203,23 @@ public class CrowdTests
         Assert.True(two.Shared > 20 && many.Shared > 20, $"the sweeps were shared in {two.Shared} and {many.Shared} steps of 30");
         Assert.Equal(one.State, two.State);
         Assert.Equal(one.State, many.State);
+    }
+
+    /// <summary>Every unit's position and velocity as raw bits, to compare two runs exactly.</summary>
+    private static List<int> BitState(List<Rigidbody> units)
+    {
+        var state = new List<int>();
+        foreach (var u in units)
+        {
+            var q = u.Transform.Position;
+            var v = u.Velocity;
+            foreach (var f in new[] { q.X, q.Y, q.Z, v.X, v.Y, v.Z })
+            {
+                state.Add(BitConverter.SingleToInt32Bits(f));
+            }
+        }
+
+        return state;
     }
 
     /// <summary>Walks its unit toward the middle at 3 m/s, stopping within half a metre of it.</summary>
