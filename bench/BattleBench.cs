@@ -93,11 +93,12 @@ public static class BattleBench
 
     private static string OutcomeKey(string outcome) => outcome[..outcome.LastIndexOf(',')];
 
-    /// <summary>Fights a battle of <paramref name="units"/> in all; returns simulated seconds per wall second and a summary.</summary>
+    // A whole battle's limit; --seconds stops each battle sooner, and a battle stopped that way is no failure.
     private const float FullBattle = 1200f;
 
     private static float maxSeconds = FullBattle;
 
+    /// <summary>Fights a battle of <paramref name="units"/> in all; returns simulated seconds per wall second and a summary.</summary>
     private static (double Rate, string Outcome) Fight(int units, bool fast, int? threads)
     {
         var perSide = units / 2;
