@@ -97,14 +97,7 @@ public class FlowWindowTests
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var finished = p.WaitForExit(TimeSpan.FromMinutes(4));
-        if (!finished)
-        {
-            // Left alone, the game under xvfb-run plays on for minutes after the test gave up: end the whole tree.
-            p.Kill(entireProcessTree: true);
-        }
-
-        Assert.True(finished, "the session did not finish");
+        Assert.True(WindowRuns.Finished(p, TimeSpan.FromMinutes(4)), "the session did not finish");
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}\n{stdout.Result}");
 
         var steps = stdout.Result.Split('\n').Count(l => l.StartsWith("script: line", StringComparison.Ordinal));

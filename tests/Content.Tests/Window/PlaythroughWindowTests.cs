@@ -28,14 +28,7 @@ public class PlaythroughWindowTests
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             var stdout = p.StandardOutput.ReadToEndAsync();
-            var finished = p.WaitForExit(TimeSpan.FromMinutes(4));
-            if (!finished)
-            {
-                // Left alone, the game under xvfb-run plays on for minutes after the test gave up: end the whole tree.
-                p.Kill(entireProcessTree: true);
-            }
-
-            Assert.True(finished, "the window run did not finish");
+            Assert.True(WindowRuns.Finished(p, TimeSpan.FromMinutes(4)), "the window run did not finish");
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
             var report = stdout.Result.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(Playthrough.ReportPrefix, StringComparison.Ordinal));
             Assert.Equal("playthrough: placed 3, result won, gems 0 -> 10, level 1 -> 2", report);

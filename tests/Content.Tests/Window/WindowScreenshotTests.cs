@@ -28,14 +28,7 @@ public class WindowScreenshotTests
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
-            var finished = p.WaitForExit(TimeSpan.FromMinutes(3));
-            if (!finished)
-            {
-                // Left alone, the game under xvfb-run plays on for minutes after the test gave up: end the whole tree.
-                p.Kill(entireProcessTree: true);
-            }
-
-            Assert.True(finished, "the window run did not finish");
+            Assert.True(WindowRuns.Finished(p, TimeSpan.FromMinutes(3)), "the window run did not finish");
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
             Assert.True(File.Exists(shot), "no screenshot was written");
 
@@ -98,14 +91,7 @@ public class WindowScreenshotTests
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
-            var finished = p.WaitForExit(TimeSpan.FromMinutes(3));
-            if (!finished)
-            {
-                // Left alone, the game under xvfb-run plays on for minutes after the test gave up: end the whole tree.
-                p.Kill(entireProcessTree: true);
-            }
-
-            Assert.True(finished, "the window run did not finish");
+            Assert.True(WindowRuns.Finished(p, TimeSpan.FromMinutes(3)), "the window run did not finish");
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
 
             // Without a sound card the program says so once, and nothing else reaches stderr.
