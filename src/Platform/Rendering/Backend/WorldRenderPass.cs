@@ -358,7 +358,6 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         collectKinds = kinds;
         collectMissed = 0;
         var q0 = Hosting.FramePhases.Start();
-        var awake = Hosting.Workers.Awake;
         try
         {
             Jitter2.Parallelization.Parallel.ForBatch(0, slices, slices, prepareSlices, execute: true);
@@ -398,11 +397,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         finally
         {
             // Idle, they would spin against the rasteriser's threads for the rest of the frame.
-            if (!awake)
-            {
-                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-            }
-
+            Hosting.Workers.RestUnlessAwake();
             collecting = null;
         }
 
