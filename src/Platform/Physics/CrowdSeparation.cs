@@ -651,8 +651,8 @@ internal sealed class CrowdSeparation
         for (var i = start; i < end; i++)
         {
             ref var m = ref span[i];
-            var dx = pm[i].X - m.StartX;
-            var dz = pm[i].Z - m.StartZ;
+            var dx = pm[i].X - m.X;
+            var dz = pm[i].Z - m.Z;
             if (dx == 0f && dz == 0f)
             {
                 continue;
@@ -847,8 +847,6 @@ internal sealed class CrowdSeparation
             m.High = c.Y + half;
             m.Radius = m.Capsule.Radius;
             var inv = data.InverseMassVector;
-            m.WX = inv.X;
-            m.WZ = inv.Z;
             m.Layer = m.Shape.Layer;
             var collider = m.Shape.Collider;
             m.Collider = collider;
@@ -868,9 +866,7 @@ internal sealed class CrowdSeparation
             collider.CrowdTouchLast ??= new List<long>();
             collider.CrowdTouchNow ??= new List<long>();
             collider.CrowdTouchStep = step;
-            m.StartX = m.X;
-            m.StartZ = m.Z;
-            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = m.WX, WZ = m.WZ, Radius = m.Radius };
+            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = inv.X, WZ = inv.Z, Radius = m.Radius };
         }
     }
 
@@ -1120,15 +1116,12 @@ internal sealed class CrowdSeparation
         public Collider Collider;
         public long Order;
         public CapsuleShape Capsule;
+        /// <summary>Where the member stood after the step; the sweeps move its copy in <see cref="pm"/>.</summary>
         public float X;
         public float Z;
-        public float StartX;
-        public float StartZ;
         public float Low;
         public float High;
         public float Radius;
-        public float WX;
-        public float WZ;
         public int Layer;
         public bool NewGround;
         public float GroundX;
