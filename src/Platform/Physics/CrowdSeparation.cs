@@ -25,7 +25,6 @@ internal sealed class CrowdSeparation
     private const float Settled = 0.001f;
 
     private readonly List<Member> members = new();
-    private readonly List<(int A, int B)> pairs = new();
     private readonly List<List<(int A, int B)>> sharePairs = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> loadShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> pairShare;
@@ -389,49 +388,42 @@ internal sealed class CrowdSeparation
     {
         grid.Collides = collides;
         pairCount = 0;
+        while (sharePairs.Count < shares)
+        {
+            sharePairs.Add(new List<(int A, int B)>());
+        }
+
+        while (sharePairs.Count > shares)
+        {
+            sharePairs.RemoveAt(sharePairs.Count - 1);
+        }
+
         if (shares > 1)
         {
-            while (sharePairs.Count < shares)
-            {
-                sharePairs.Add(new List<(int A, int B)>());
-            }
-
-            while (sharePairs.Count > shares)
-            {
-                sharePairs.RemoveAt(sharePairs.Count - 1);
-            }
-
             Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, pairShare, execute: true);
-            var count = 0;
-            for (var k = 0; k < shares; k++)
-            {
-                count += sharePairs[k].Count;
-            }
-
-            EnsurePairs(count);
-            for (var k = 0; k < shares; k++)
-            {
-                var list = sharePairs[k];
-                for (var q = 0; q < list.Count; q++)
-                {
-                    (pairA[pairCount], pairB[pairCount]) = list[q];
-                    pairCount++;
-                }
-
-                list.Clear();
-            }
         }
         else
         {
-            pairs.Clear();
-            FindPairs(0, members.Count, pairs);
-            EnsurePairs(pairs.Count);
-            for (var q = 0; q < pairs.Count; q++)
+            FindPairs(0, members.Count, sharePairs[0]);
+        }
+
+        var count = 0;
+        for (var k = 0; k < shares; k++)
+        {
+            count += sharePairs[k].Count;
+        }
+
+        EnsurePairs(count);
+        for (var k = 0; k < shares; k++)
+        {
+            var list = sharePairs[k];
+            for (var q = 0; q < list.Count; q++)
             {
-                (pairA[q], pairB[q]) = pairs[q];
+                (pairA[pairCount], pairB[pairCount]) = list[q];
+                pairCount++;
             }
 
-            pairCount = pairs.Count;
+            list.Clear();
         }
     }
 
