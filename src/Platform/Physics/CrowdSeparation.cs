@@ -752,7 +752,7 @@ internal sealed class CrowdSeparation
                         friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
                     }
 
-                    fresh |= !Holds(grounds, hits[h].Box.Collider);
+                    fresh |= !grounds.Contains(hits[h].Box.Collider);
                 }
 
                 var depth = top - bottom;
@@ -806,19 +806,6 @@ internal sealed class CrowdSeparation
         }
 
         hits.Clear();
-    }
-
-    private static bool Holds(List<Collider> grounds, Collider box)
-    {
-        for (var g = 0; g < grounds.Count; g++)
-        {
-            if (grounds[g] == box)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void LoadShare(Jitter2.Parallelization.Parallel.Batch batch) => Load(batch.Start, batch.End);
