@@ -78,6 +78,10 @@ internal sealed class CrowdSeparation
 
     private const int MaxShares = 16;
 
+    /// <summary>How many runs of <paramref name="count"/> members the workers share out; 1 when this thread does them all.</summary>
+    private static int Shares(int count, bool workersAwake)
+        => workersAwake && count >= ParallelFrom ? Math.Min(MaxShares, (count / 128) + 1) : 1;
+
     private int step;
 
     /// <summary>Last step's member shapes.</summary>
@@ -155,9 +159,10 @@ internal sealed class CrowdSeparation
         }
 
         candidateBodies = bodies;
-        if (workersAwake && count >= ParallelFrom)
+        var shares = Shares(count, workersAwake);
+        if (shares > 1)
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, count, Math.Min(MaxShares, (count / 128) + 1), candidateShare, execute: true);
+            Jitter2.Parallelization.Parallel.ForBatch(0, count, shares, candidateShare, execute: true);
         }
         else
         {
@@ -240,7 +245,7 @@ internal sealed class CrowdSeparation
             groupOfRoot = new int[size];
         }
 
-        var shares = workersAwake && n >= ParallelFrom ? Math.Min(MaxShares, (n / 128) + 1) : 1;
+        var shares = Shares(n, workersAwake);
         if (shares > 1)
         {
             Jitter2.Parallelization.Parallel.ForBatch(0, n, shares, loadShare, execute: true);
@@ -675,9 +680,10 @@ internal sealed class CrowdSeparation
     public void Ground(bool workersAwake = false)
     {
         var n = members.Count;
-        if (workersAwake && n >= ParallelFrom)
+        var shares = Shares(n, workersAwake);
+        if (shares > 1)
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, n, Math.Min(MaxShares, (n / 128) + 1), groundShare, execute: true);
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, shares, groundShare, execute: true);
         }
         else
         {
