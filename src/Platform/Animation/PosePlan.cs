@@ -20,22 +20,23 @@ internal readonly struct PoseChannel
         Property = channel.Property;
         Curve = channel.Curve;
         Wave = wave;
-        if (channel.IsConstant)
+        switch (channel.Curve.Target)
         {
-            Kind = ChannelKind.Constant;
-            Value = channel.ConstantValue;
-            Rotation = channel.ConstantRotation;
-        }
-        else if (channel.Wave is { } w)
-        {
-            Kind = ChannelKind.Wave;
-            Value = w.Amplitude;
-        }
-        else if (channel.Keys is { } k)
-        {
-            Kind = ChannelKind.Keys;
-            Times = k.Times;
-            Values = k.Values;
+            case ConstantCurve constant:
+                // A rotation that never changes has its turn worked out once, not its sines every pose.
+                Kind = ChannelKind.Constant;
+                Value = constant.Value;
+                Rotation = Objects.Rotations.Euler(constant.Value);
+                break;
+            case WaveCurve w:
+                Kind = ChannelKind.Wave;
+                Value = w.Amplitude;
+                break;
+            case KeyCurve k:
+                Kind = ChannelKind.Keys;
+                Times = k.Times;
+                Values = k.Values;
+                break;
         }
     }
 
@@ -87,7 +88,7 @@ internal sealed class PosePlan
         {
             var ch = clip.Channels[c];
             var wave = -1;
-            if (!ch.IsConstant && ch.Wave is { } w)
+            if (ch.Curve.Target is WaveCurve w)
             {
                 wave = waves.FindIndex(o => o.Bounce == w.Bounce && SameBits(o.Cycles, w.Cycles) && SameBits(o.PhaseOffset, w.PhaseOffset));
                 if (wave < 0)

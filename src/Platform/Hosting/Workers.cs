@@ -13,6 +13,15 @@ public static class Workers
     /// <summary>True when the workers are awake for this frame: shares then run side by side.</summary>
     public static bool Awake => Runtime.HasCurrent && Runtime.Current.Poses.WorkersAwake;
 
+    /// <summary>After work run straight on the workers: puts them to sleep unless this frame keeps them awake, since idle they spin.</summary>
+    public static void RestUnlessAwake()
+    {
+        if (!Awake)
+        {
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
+    }
+
     /// <summary>Calls <paramref name="share"/> for 0 … <paramref name="shares"/> − 1, on the workers when awake, and returns when all are done.</summary>
     public static void ForShares(int shares, Action<int> share)
     {

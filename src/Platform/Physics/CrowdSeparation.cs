@@ -25,7 +25,6 @@ internal sealed class CrowdSeparation
     private const float Settled = 0.001f;
 
     private readonly List<Member> members = new();
-    private readonly List<(int A, int B)> pairs = new();
     private readonly List<List<(int A, int B)>> sharePairs = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> loadShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> pairShare;
@@ -78,6 +77,10 @@ internal sealed class CrowdSeparation
     private const int ParallelSweepsFrom = 256;
 
     private const int MaxShares = 16;
+
+    /// <summary>How many runs of <paramref name="count"/> members the workers share out; 1 when this thread does them all.</summary>
+    private static int Shares(int count, bool workersAwake)
+        => workersAwake && count >= ParallelFrom ? Math.Min(MaxShares, (count / 128) + 1) : 1;
 
     private int step;
 
@@ -156,9 +159,10 @@ internal sealed class CrowdSeparation
         }
 
         candidateBodies = bodies;
-        if (workersAwake && count >= ParallelFrom)
+        var shares = Shares(count, workersAwake);
+        if (shares > 1)
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, count, Math.Min(MaxShares, (count / 128) + 1), candidateShare, execute: true);
+            Jitter2.Parallelization.Parallel.ForBatch(0, count, shares, candidateShare, execute: true);
         }
         else
         {
@@ -241,7 +245,7 @@ internal sealed class CrowdSeparation
             groupOfRoot = new int[size];
         }
 
-        var shares = workersAwake && n >= ParallelFrom ? Math.Min(MaxShares, (n / 128) + 1) : 1;
+        var shares = Shares(n, workersAwake);
         if (shares > 1)
         {
             Jitter2.Parallelization.Parallel.ForBatch(0, n, shares, loadShare, execute: true);
@@ -389,49 +393,42 @@ internal sealed class CrowdSeparation
     {
         grid.Collides = collides;
         pairCount = 0;
+        while (sharePairs.Count < shares)
+        {
+            sharePairs.Add(new List<(int A, int B)>());
+        }
+
+        while (sharePairs.Count > shares)
+        {
+            sharePairs.RemoveAt(sharePairs.Count - 1);
+        }
+
         if (shares > 1)
         {
-            while (sharePairs.Count < shares)
-            {
-                sharePairs.Add(new List<(int A, int B)>());
-            }
-
-            while (sharePairs.Count > shares)
-            {
-                sharePairs.RemoveAt(sharePairs.Count - 1);
-            }
-
             Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, pairShare, execute: true);
-            var count = 0;
-            for (var k = 0; k < shares; k++)
-            {
-                count += sharePairs[k].Count;
-            }
-
-            EnsurePairs(count);
-            for (var k = 0; k < shares; k++)
-            {
-                var list = sharePairs[k];
-                for (var q = 0; q < list.Count; q++)
-                {
-                    (pairA[pairCount], pairB[pairCount]) = list[q];
-                    pairCount++;
-                }
-
-                list.Clear();
-            }
         }
         else
         {
-            pairs.Clear();
-            FindPairs(0, members.Count, pairs);
-            EnsurePairs(pairs.Count);
-            for (var q = 0; q < pairs.Count; q++)
+            FindPairs(0, members.Count, sharePairs[0]);
+        }
+
+        var count = 0;
+        for (var k = 0; k < shares; k++)
+        {
+            count += sharePairs[k].Count;
+        }
+
+        EnsurePairs(count);
+        for (var k = 0; k < shares; k++)
+        {
+            var list = sharePairs[k];
+            for (var q = 0; q < list.Count; q++)
             {
-                (pairA[q], pairB[q]) = pairs[q];
+                (pairA[pairCount], pairB[pairCount]) = list[q];
+                pairCount++;
             }
 
-            pairCount = pairs.Count;
+            list.Clear();
         }
     }
 
@@ -651,8 +648,8 @@ internal sealed class CrowdSeparation
         for (var i = start; i < end; i++)
         {
             ref var m = ref span[i];
-            var dx = pm[i].X - m.StartX;
-            var dz = pm[i].Z - m.StartZ;
+            var dx = pm[i].X - m.X;
+            var dz = pm[i].Z - m.Z;
             if (dx == 0f && dz == 0f)
             {
                 continue;
@@ -683,9 +680,10 @@ internal sealed class CrowdSeparation
     public void Ground(bool workersAwake = false)
     {
         var n = members.Count;
-        if (workersAwake && n >= ParallelFrom)
+        var shares = Shares(n, workersAwake);
+        if (shares > 1)
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, n, Math.Min(MaxShares, (n / 128) + 1), groundShare, execute: true);
+            Jitter2.Parallelization.Parallel.ForBatch(0, n, shares, groundShare, execute: true);
         }
         else
         {
@@ -760,7 +758,7 @@ internal sealed class CrowdSeparation
                         friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
                     }
 
-                    fresh |= !Holds(grounds, hits[h].Box.Collider);
+                    fresh |= !grounds.Contains(hits[h].Box.Collider);
                 }
 
                 var depth = top - bottom;
@@ -816,19 +814,6 @@ internal sealed class CrowdSeparation
         hits.Clear();
     }
 
-    private static bool Holds(List<Collider> grounds, Collider box)
-    {
-        for (var g = 0; g < grounds.Count; g++)
-        {
-            if (grounds[g] == box)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private void LoadShare(Jitter2.Parallelization.Parallel.Batch batch) => Load(batch.Start, batch.End);
 
     /// <summary>Reads members [start, end) from their bodies; each writes only its own entry.</summary>
@@ -847,8 +832,6 @@ internal sealed class CrowdSeparation
             m.High = c.Y + half;
             m.Radius = m.Capsule.Radius;
             var inv = data.InverseMassVector;
-            m.WX = inv.X;
-            m.WZ = inv.Z;
             m.Layer = m.Shape.Layer;
             var collider = m.Shape.Collider;
             m.Collider = collider;
@@ -868,9 +851,7 @@ internal sealed class CrowdSeparation
             collider.CrowdTouchLast ??= new List<long>();
             collider.CrowdTouchNow ??= new List<long>();
             collider.CrowdTouchStep = step;
-            m.StartX = m.X;
-            m.StartZ = m.Z;
-            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = m.WX, WZ = m.WZ, Radius = m.Radius };
+            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = inv.X, WZ = inv.Z, Radius = m.Radius };
         }
     }
 
@@ -1120,15 +1101,12 @@ internal sealed class CrowdSeparation
         public Collider Collider;
         public long Order;
         public CapsuleShape Capsule;
+        /// <summary>Where the member stood after the step; the sweeps move its copy in <see cref="pm"/>.</summary>
         public float X;
         public float Z;
-        public float StartX;
-        public float StartZ;
         public float Low;
         public float High;
         public float Radius;
-        public float WX;
-        public float WZ;
         public int Layer;
         public bool NewGround;
         public float GroundX;

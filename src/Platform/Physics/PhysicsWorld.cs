@@ -68,7 +68,6 @@ public sealed class PhysicsWorld : SceneSystem
 
     /// <summary>Set when the tree's list of pairs may lack pairs that now collide; rebuilt before the next step.</summary>
     private bool rebuildPairs;
-    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairs = null!;
 
     // Ray-cast filter state; queries run on the main thread only.
     private int queryMask;
@@ -120,8 +119,7 @@ public sealed class PhysicsWorld : SceneSystem
         };
         layerFilter.World = world;
         layerFilter.Triggers = triggerFilter;
-        treePairs = layerFilter.TreePair;
-        world.DynamicTree.Filter = treePairs;
+        world.DynamicTree.Filter = layerFilter.TreePair;
     }
 
     protected internal override void Detached()
@@ -208,8 +206,7 @@ public sealed class PhysicsWorld : SceneSystem
             // A fresh delegate: the tree rebuilds its pairs when its test changes.
             rebuildPairs = false;
             var tr = FramePhases.Start();
-            treePairs = layerFilter.TreePair;
-            world.DynamicTree.Filter = treePairs;
+            world.DynamicTree.Filter = layerFilter.TreePair;
             FramePhases.Stop("  physics: pair rebuilds", tr);
         }
 

@@ -224,16 +224,8 @@ public sealed class Mesh
             b.Quad(r0 + bottom, r1 + bottom, r1 + top, r0 + top, (r0 + r1) * 0.5f, new Vector2(u0, 1), new Vector2(u1, 1), new Vector2(u1, 0), new Vector2(u0, 0));
         }
 
-        // Flat caps fanned from their first corner: two triangles fewer each than fanned from the centre.
-        var first = Ring(radius, 0, sides);
-        for (var j = 1; j + 1 < sides; j++)
-        {
-            var r0 = Ring(radius, j, sides);
-            var r1 = Ring(radius, j + 1, sides);
-            b.Triangle(first + top, r0 + top, r1 + top, Vector3.UnitY, CapUv(first, radius), CapUv(r0, radius), CapUv(r1, radius));
-            b.Triangle(first + bottom, r1 + bottom, r0 + bottom, -Vector3.UnitY, CapUv(first, radius), CapUv(r1, radius), CapUv(r0, radius));
-        }
-
+        FlatCap(b, radius, sides, top, up: true);
+        FlatCap(b, radius, sides, bottom, up: false);
         return b.Build("Cylinder", PrimitiveShape.Cylinder, new Vector3(radius * 2f, height, radius * 2f));
     }
 
@@ -315,15 +307,7 @@ public sealed class Mesh
             b.Triangle(r0, r1, tip, mid + new Vector3(0, radius * radius / MathF.Max(height, 1e-4f), 0), new Vector2(j / (float)sides, 1), new Vector2((j + 1) / (float)sides, 1), new Vector2((j + 0.5f) / sides, 0));
         }
 
-        // The flat base fanned from its first corner.
-        var first = Ring(radius, 0, sides);
-        for (var j = 1; j + 1 < sides; j++)
-        {
-            var r0 = Ring(radius, j, sides);
-            var r1 = Ring(radius, j + 1, sides);
-            b.Triangle(first + bottom, r1 + bottom, r0 + bottom, -Vector3.UnitY, CapUv(first, radius), CapUv(r1, radius), CapUv(r0, radius));
-        }
-
+        FlatCap(b, radius, sides, bottom, up: false);
         return b.Build("Cone", PrimitiveShape.Cone, new Vector3(radius * 2f, height, radius * 2f));
     }
 
@@ -364,6 +348,18 @@ public sealed class Mesh
     {
         var a = 2 * MathF.PI * (j % sides) / sides;
         return new Vector3(r * MathF.Cos(a), 0, r * MathF.Sin(a));
+    }
+
+    /// <summary>A flat ring cap at <paramref name="centre"/> facing up or down, fanned from its first corner: two triangles fewer than fanned from the centre.</summary>
+    private static void FlatCap(MeshBuilder b, float radius, int sides, Vector3 centre, bool up)
+    {
+        var first = Ring(radius, 0, sides);
+        for (var j = 1; j + 1 < sides; j++)
+        {
+            // Wound the other way round when facing down.
+            var (p, q) = up ? (Ring(radius, j, sides), Ring(radius, j + 1, sides)) : (Ring(radius, j + 1, sides), Ring(radius, j, sides));
+            b.Triangle(first + centre, p + centre, q + centre, up ? Vector3.UnitY : -Vector3.UnitY, CapUv(first, radius), CapUv(p, radius), CapUv(q, radius));
+        }
     }
 
     private static Vector2 CapUv(Vector3 p, float r) => new(0.5f + (p.X / (2 * r)), 0.5f - (p.Z / (2 * r)));

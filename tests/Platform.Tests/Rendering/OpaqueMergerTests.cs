@@ -20,8 +20,15 @@ public class OpaqueMergerTests
         return cam;
     }
 
-    private static OpaqueMerger.Facing FacingOf(Camera cam) =>
-        new(cam.Transform.Position, cam.Transform.Forward, cam.Orthographic, OpaqueMerger.View3x3Determinant(cam.GpuViewMatrix));
+    private static OpaqueMerger.Facing FacingOf(Camera cam, OpaqueMerger.Screen? screen = null) =>
+        new(cam.Transform.Position, cam.Transform.Forward, cam.Orthographic, OpaqueMerger.View3x3Determinant(cam.GpuViewMatrix), screen);
+
+    /// <summary>The box's corners and triangles as the merger takes them.</summary>
+    private static (Vector3[] Positions, ushort[] Indices) BoxShape()
+    {
+        var (welded, _, indices) = GpuCache.Weld(PrimitiveMeshes.Box, ignoreUv: true);
+        return (welded.ToArray(), GpuCache.ToGlWinding(indices));
+    }
 
     /// <summary>What the rasteriser keeps: counter-clockwise after projection (OpenGL's front faces).</summary>
     private static bool CounterClockwiseOnScreen(Camera cam, Vector3 a, Vector3 b, Vector3 c)
@@ -70,9 +77,7 @@ public class OpaqueMergerTests
     {
         using var host = new HeadlessHost();
         var cam = MakeCamera(new Vector3(-40f, 60f, -80f), new Vector3(50f, 0f, 25f), orthographic: false);
-        var (welded, _, indices) = GpuCache.Weld(PrimitiveMeshes.Box, ignoreUv: true);
-        var positions = welded.ToArray();
-        var glIndices = GpuCache.ToGlWinding(indices);
+        var (positions, glIndices) = BoxShape();
 
         // More boxes than one chunk holds, in two materials.
         const int count = 5000;
@@ -118,17 +123,16 @@ public class OpaqueMergerTests
         var cam = MakeCamera(new Vector3(20f, 15f, -25f), new Vector3(20f, 0f, 10f), orthographic: false);
         cam.FieldOfView = 40f;
         var vp = cam.GpuViewMatrix * cam.GpuProjectionMatrix;
-        var (welded, _, indices) = GpuCache.Weld(PrimitiveMeshes.Box, ignoreUv: true);
-        var positions = welded.ToArray();
-        var glIndices = GpuCache.ToGlWinding(indices);
+        var (positions, glIndices) = BoxShape();
 
         // A field of boxes wider than the view and reaching behind the camera.
         const int count = 3000;
+        var worlds = new Matrix4x4[count];
         var instances = new Matrix4x4[count];
         for (var i = 0; i < count; i++)
         {
-            var world = Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(i % 60, 0f, (i / 60) - 30f);
-            InstanceBatch.Prepare(world, Color.White, Vector3.Zero, 1f, out instances[i], out _);
+            worlds[i] = Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(i % 60, 0f, (i / 60) - 30f);
+            InstanceBatch.Prepare(worlds[i], Color.White, Vector3.Zero, 1f, out instances[i], out _);
         }
 
         int Outside(Vector3 p)
@@ -142,7 +146,7 @@ public class OpaqueMergerTests
         var (expected, expectedEdge) = (0, 0);
         for (var i = 0; i < count; i++)
         {
-            var corners = positions.Select(p => Vector3.Transform(p, Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(i % 60, 0f, (i / 60) - 30f))).ToArray();
+            var corners = positions.Select(p => Vector3.Transform(p, worlds[i])).ToArray();
             for (var k = 0; k < glIndices.Length; k += 3)
             {
                 var (a, b, c) = (corners[glIndices[k]], corners[glIndices[k + 1]], corners[glIndices[k + 2]]);
@@ -158,7 +162,7 @@ public class OpaqueMergerTests
         var merger = new OpaqueMerger();
         merger.Begin();
         merger.Add(positions, glIndices, instances, count, Color.White);
-        merger.Build(new OpaqueMerger.Facing(cam.Transform.Position, cam.Transform.Forward, false, OpaqueMerger.View3x3Determinant(cam.GpuViewMatrix), new OpaqueMerger.Screen(vp, 1280, 720, sampled: false)));
+        merger.Build(FacingOf(cam, new OpaqueMerger.Screen(vp, 1280, 720, sampled: false)));
 
         var (kept, edge) = (0, 0);
         foreach (var (vertices, _, idx, _, indexCount) in merger.Built)

@@ -65,8 +65,7 @@ internal sealed class InstanceBatch
     {
         if (Count == data.Length)
         {
-            Array.Resize(ref data, data.Length * 2);
-            Array.Resize(ref spheres, data.Length);
+            Grow(Count + 1);
         }
 
         var c = Vector3.Transform(boundsCenter, world);
@@ -177,8 +176,7 @@ internal sealed class InstanceBatch
     {
         if (Count == data.Length)
         {
-            Array.Resize(ref data, data.Length * 2);
-            Array.Resize(ref spheres, data.Length);
+            Grow(Count + 1);
         }
 
         spheres[Count] = sphere;
@@ -199,19 +197,25 @@ internal sealed class InstanceBatch
         var needed = start + count;
         if (needed > data.Length)
         {
-            var size = data.Length;
-            while (size < needed)
-            {
-                size *= 2;
-            }
-
-            Array.Resize(ref data, size);
-            Array.Resize(ref spheres, size);
+            Grow(needed);
         }
 
         Count = needed;
         MaxRadius = MathF.Max(MaxRadius, maxRadius);
         return start;
+    }
+
+    /// <summary>Doubles the instance storage until <paramref name="needed"/> fit.</summary>
+    private void Grow(int needed)
+    {
+        var size = data.Length;
+        while (size < needed)
+        {
+            size *= 2;
+        }
+
+        Array.Resize(ref data, size);
+        Array.Resize(ref spheres, size);
     }
 
     /// <summary>Writes a prepared instance into a slot given out by <see cref="Reserve"/>.</summary>

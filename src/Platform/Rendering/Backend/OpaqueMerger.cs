@@ -132,7 +132,6 @@ internal sealed unsafe class OpaqueMerger
         // On the physics workers, woken together: the general pool wakes its threads one by one, slower
         // than the whole fill takes.
         filling = (partList, facing);
-        var awake = Hosting.Workers.Awake;
         try
         {
             Jitter2.Parallelization.Parallel.ForBatch(0, used, used, fillBatch, execute: true);
@@ -140,10 +139,7 @@ internal sealed unsafe class OpaqueMerger
         finally
         {
             filling = default;
-            if (!awake)
-            {
-                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-            }
+            Hosting.Workers.RestUnlessAwake();
         }
     }
 

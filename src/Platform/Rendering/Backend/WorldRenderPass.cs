@@ -358,7 +358,6 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         collectKinds = kinds;
         collectMissed = 0;
         var q0 = Hosting.FramePhases.Start();
-        var awake = Hosting.Workers.Awake;
         try
         {
             Jitter2.Parallelization.Parallel.ForBatch(0, slices, slices, prepareSlices, execute: true);
@@ -398,11 +397,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         finally
         {
             // Idle, they would spin against the rasteriser's threads for the rest of the frame.
-            if (!awake)
-            {
-                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-            }
-
+            Hosting.Workers.RestUnlessAwake();
             collecting = null;
         }
 
@@ -602,16 +597,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 if (merge && OpaqueMerger.Accepts(b.Material) && cache.TryGetShape(b.Mesh, out var positions, out var indices))
                 {
                     opaqueMerger.Add(positions, indices, b.Visible, b.VisibleCount, b.Material.Color);
-                    if (low != null && b.DistantCount > 0 && cache.TryGetShape(low, out var lowPositions, out var lowIndices))
-                    {
-                        opaqueMerger.Add(lowPositions, lowIndices, b.Distant, b.DistantCount, b.Material.Color);
-                    }
-
-                    if (far != null && b.FarthestCount > 0 && cache.TryGetShape(far, out var farPositions, out var farIndices))
-                    {
-                        opaqueMerger.Add(farPositions, farIndices, b.Farthest, b.FarthestCount, b.Material.Color);
-                    }
-
+                    MergeDistant(b, low, b.Distant, b.DistantCount);
+                    MergeDistant(b, far, b.Farthest, b.FarthestCount);
                     continue;
                 }
 
@@ -634,16 +621,8 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             foreach (var b in unmerged)
             {
                 DrawBatch(b, culled: true);
-                var low = PrimitiveMeshes.LowDetailOf(b.Mesh);
-                if (low != null)
-                {
-                    DrawDistant(b, low, b.Distant, b.DistantCount);
-                }
-
-                if (PrimitiveMeshes.FarDetailOf(b.Mesh) is { } far)
-                {
-                    DrawDistant(b, far, b.Farthest, b.FarthestCount);
-                }
+                DrawDistant(b, PrimitiveMeshes.LowDetailOf(b.Mesh), b.Distant, b.DistantCount);
+                DrawDistant(b, PrimitiveMeshes.FarDetailOf(b.Mesh), b.Farthest, b.FarthestCount);
             }
 
             Hosting.FramePhases.Stop("  world: opaque", o0);
@@ -748,11 +727,21 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             new Vector4(shadows ? 1f : 0f, Math.Clamp(env.ShadowStrength, 0f, 1f), 1f / ShadowMapSize, bias));
     }
 
-    private void DrawDistant(InstanceBatch b, Mesh coarse, Matrix4x4[] instances, int count)
+    /// <summary>A batch's far instances in a coarser mesh, when it has one.</summary>
+    private void DrawDistant(InstanceBatch b, Mesh? coarse, Matrix4x4[] instances, int count)
     {
-        if (count > 0 && cache.TryGetMesh(coarse, b.Material.MainTexture == null, out var gpu))
+        if (coarse != null && count > 0 && cache.TryGetMesh(coarse, b.Material.MainTexture == null, out var gpu))
         {
             DrawInstances(b.Material, gpu, instances, count);
+        }
+    }
+
+    /// <summary>The same far instances handed to the opaque merger instead.</summary>
+    private void MergeDistant(InstanceBatch b, Mesh? coarse, Matrix4x4[] instances, int count)
+    {
+        if (coarse != null && count > 0 && cache.TryGetShape(coarse, out var positions, out var indices))
+        {
+            opaqueMerger.Add(positions, indices, instances, count, b.Material.Color);
         }
     }
 
