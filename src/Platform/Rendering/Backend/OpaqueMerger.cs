@@ -78,18 +78,27 @@ internal sealed unsafe class OpaqueMerger
 
     /// <summary>
     /// Builds every chunk (in parallel) for a camera at <paramref name="eye"/> (or looking along
-    /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>, then
-    /// uploads and draws them with <paramref name="material"/>. With a <paramref name="screen"/>, triangles
-    /// that would light no pixel are left out as well.
+    /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>. With a
+    /// <paramref name="screen"/>, triangles that would light no pixel are left out as well.
     /// </summary>
-    public void Draw(Raylib_cs.Material material, Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic, Screen? screen = null)
+    public void Fill(Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic, Screen? screen = null)
     {
         var f0 = Hosting.FramePhases.Start();
         Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen));
         Hosting.FramePhases.Stop("   opaque: merge fill", f0);
+        for (var c = 0; c < used; c++)
+        {
+            if (chunks[c].IndexCount > 0)
+            {
+                Draws++;
+                Triangles += chunks[c].IndexCount / 3;
+            }
+        }
+    }
 
-        var d0 = Hosting.FramePhases.StartCpu();
-
+    /// <summary>Uploads and draws the chunks the last <see cref="Fill"/> built, with <paramref name="material"/>.</summary>
+    public void Draw(Raylib_cs.Material material)
+    {
         // Every upload before any draw: a driver that queues draws then never waits on one in between.
         material.Maps[LitProgram.PaletteSlot].Texture = palette.Upload();
         for (var c = 0; c < used; c++)
@@ -112,11 +121,7 @@ internal sealed unsafe class OpaqueMerger
             draw.VertexCount = chunk.VertexCount;
             draw.TriangleCount = chunk.IndexCount / 3;
             Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
-            Draws++;
-            Triangles += chunk.IndexCount / 3;
         }
-
-        Hosting.FramePhases.StopCpu("   opaque: upload+draw (cpu)", d0);
     }
 
     /// <summary>Fills every chunk's vertices, colours and kept triangles, one chunk per task.</summary>
