@@ -152,7 +152,7 @@ public static partial class WindowHost
     private static T OnWindowThread<T>(WindowPresenter presenter, Func<T> f) => presenter.Pipe is { } pipe ? pipe.OnWindowThread(f) : f();
 
     /// <summary>Draws the render passes inside one Raylib frame and takes the screenshot.</summary>
-    private sealed class WindowPresenter : RuntimeService
+    private sealed class WindowPresenter : RuntimeService, IPipedDrawing
     {
         private int appliedFps = int.MinValue;
         private bool appliedVsync = !Application.VSync;
@@ -310,10 +310,15 @@ public static partial class WindowHost
 
         private IRenderPass[] passes = Array.Empty<IRenderPass>();
 
+        bool IPipedDrawing.Prepare() => Prepare(overlap: true);
+
+        void IPipedDrawing.Report(Exception e) => Runtime.Report(e, null);
+
         /// <summary>
-        /// Shows the last frame and starts the next: every pass reads the game now. With
-        /// <paramref name="overlap"/> the passes only prepare, and true comes back when all of them can
-        /// submit without the game (see <see cref="Submit"/>); otherwise they draw at once.
+        /// Takes the window's events and starts the next frame: every pass reads the game now. Without
+        /// <paramref name="overlap"/> the last frame is shown first and the passes draw at once; with it the
+        /// passes only prepare (the last frame is swapped in at the submit), and true comes back when all of
+        /// them can submit beside the game (see <see cref="Submit"/>).
         /// </summary>
         public bool Prepare(bool overlap)
         {
@@ -325,10 +330,22 @@ public static partial class WindowHost
 
             ApplyFrameRate();
 
-            // Show the last frame's picture (and take the window's events, a resize too) just before drawing the next.
-            Present();
+            if (overlap)
+            {
+                // The last frame is swapped in while the game runs on; its events are taken now, with the game waiting.
+                Raylib.PollInputEvents();
+                var now = frameClock.Elapsed.TotalSeconds;
+                FrameSeconds = lastPoll < 0 ? 1f / 60f : (float)(now - lastPoll);
+                lastPoll = now;
+            }
+            else
+            {
+                // Show the last frame's picture (and take the window's events, a resize too) just before drawing the next.
+                Present();
+                FrameSeconds = Raylib.GetFrameTime();
+            }
+
             Closing = Raylib.WindowShouldClose();
-            FrameSeconds = Raylib.GetFrameTime();
             context.ScreenWidth = Raylib.GetScreenWidth();
             context.ScreenHeight = Raylib.GetScreenHeight();
             context.Scene = Runtime.ActiveScene;
@@ -342,12 +359,12 @@ public static partial class WindowHost
                 Script.PendingShot = null;
             }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
             passes = RenderPasses.All.ToArray();
             overlapped = overlap;
             if (!overlap)
             {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
                 foreach (var pass in passes)
                 {
                     var t = FramePhases.Start();
@@ -382,6 +399,9 @@ public static partial class WindowHost
         {
             if (overlapped)
             {
+                SwapLastFrame();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
                 foreach (var pass in passes)
                 {
                     var t = FramePhases.Start();
@@ -400,7 +420,8 @@ public static partial class WindowHost
 
             if (showFps)
             {
-                var fps = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms";
+                var seconds = overlapped ? MathF.Max(FrameSeconds, 1e-4f) : Raylib.GetFrameTime();
+                var fps = overlapped ? $"{MathF.Round(1f / seconds)} fps  {seconds * 1000f:0.0} ms" : $"{Raylib.GetFPS()} fps  {seconds * 1000f:0.0} ms";
                 Raylib.DrawRectangle(8, 8, 210, 30, new Raylib_cs.Color(0, 0, 0, 170));
                 Raylib.DrawText(fps, 16, 13, 20, new Raylib_cs.Color(120, 255, 120, 255));
             }
@@ -450,6 +471,12 @@ public static partial class WindowHost
             // rasteriser then fills the pixels while the next frame's game runs, instead of after it.
             Rlgl.DrawRenderBatchActive();
             GlFlush.Flush();
+            if (overlapped)
+            {
+                swapDue = true;
+                return;
+            }
+
             framePending = true;
             if (!RenderSettings.FastPaths && gamePaused)
             {
@@ -459,9 +486,50 @@ public static partial class WindowHost
 
         private bool framePending;
 
+        // With the game on its own thread: a drawn frame not swapped in yet, and when the window's events were last taken.
+        private bool swapDue;
+        private readonly System.Diagnostics.Stopwatch frameClock = System.Diagnostics.Stopwatch.StartNew();
+        private double lastPoll = -1;
+        private double lastSwap;
+
+        /// <summary>
+        /// Swaps in the frame drawn last (waiting for its pixels), without taking the window's events, which
+        /// the game may be reading; then holds to the frame cap as the window's own end of frame does.
+        /// </summary>
+        private void SwapLastFrame()
+        {
+            if (!swapDue)
+            {
+                return;
+            }
+
+            swapDue = false;
+            var swap = FramePhases.Start();
+            Raylib.SwapScreenBuffer();
+            FramePhases.Stop("SwapScreenBuffer (swap)", swap);
+            if (appliedFps > 0)
+            {
+                var wait = lastSwap + (1.0 / appliedFps) - frameClock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Raylib.WaitTime(wait);
+                }
+            }
+
+            lastSwap = frameClock.Elapsed.TotalSeconds;
+        }
+
         /// <summary>Swaps in the frame drawn last (waiting for its pixels), then polls the window's input.</summary>
         public void Present()
         {
+            if (swapDue)
+            {
+                // The last frame of a run on the game thread: swapped in, and the window's events taken, as usual.
+                swapDue = false;
+                Raylib.EndDrawing();
+                return;
+            }
+
             if (!framePending)
             {
                 return;
