@@ -343,8 +343,8 @@ internal sealed unsafe class OpaqueMerger
         /// <summary>How far (in pixels) a centre may lie outside a triangle and still count as covered: keeps rounding on our side.</summary>
         private const float Slack = 1f / 64f;
 
-        /// <summary>The most pixel centres a triangle's bounds may hold for the exact test; bigger ones are kept.</summary>
-        private const int MostTested = 4;
+        /// <summary>The most pixel rows a triangle's bounds may span for the exact test; taller ones are kept.</summary>
+        private const int MostRows = 24;
 
         private readonly Matrix4x4 viewProjection;
         private readonly float halfWidth;
@@ -384,52 +384,101 @@ internal sealed unsafe class OpaqueMerger
 
         /// <summary>
         /// True when the triangle contains no pixel centre (x + ½, y + ½), counting centres on or within
-        /// <see cref="Slack"/> of an edge as inside. Unsure cases (a point behind the eye, a triangle over
-        /// more than a few centres) are kept.
+        /// <see cref="Slack"/> of an edge as inside. Each row of centres the triangle spans is cut by its
+        /// three edges, so long thin slivers (a side seen nearly edge-on) are found as well as specks.
+        /// Unsure cases (a point behind the eye, a triangle over many rows) are kept.
         /// </summary>
         public static bool MissesEverySample(Vector2 a, Vector2 b, Vector2 c)
         {
-            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
-            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
             var minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
             var maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
-            if (!(maxX - minX < MostTested + 1) || !(maxY - minY < MostTested + 1))
+            if (!(maxY - minY < MostRows))
             {
-                return false; // large, or NaN
+                return false; // tall, or NaN
             }
 
-            var x0 = (int)MathF.Ceiling(minX - 0.5f - Slack);
-            var x1 = (int)MathF.Floor(maxX - 0.5f + Slack);
-            var y0 = (int)MathF.Ceiling(minY - 0.5f - Slack);
-            var y1 = (int)MathF.Floor(maxY - 0.5f + Slack);
-            if (x1 < x0 || y1 < y0)
-            {
-                return true;
-            }
-
-            if ((x1 - x0 + 1) * (y1 - y0 + 1) > MostTested)
+            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
+            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            if (!(maxX - minX < float.MaxValue))
             {
                 return false;
             }
 
-            var area = Cross(b - a, c - a);
-            var sign = area < 0f ? -1f : 1f;
-            var slackAB = Slack * (b - a).Length();
-            var slackBC = Slack * (c - b).Length();
-            var slackCA = Slack * (a - c).Length();
+            var y0 = (int)MathF.Ceiling(minY - 0.5f - Slack);
+            var y1 = (int)MathF.Floor(maxY - 0.5f + Slack);
+            if (y1 < y0 || MathF.Ceiling(minX - 0.5f - Slack) > MathF.Floor(maxX - 0.5f + Slack))
+            {
+                return true;
+            }
+
+            // A disc of radius ½√2 always holds a centre, and a triangle with no centre has a smaller
+            // inscribed circle (twice its area over its perimeter, which its bounds' perimeter exceeds):
+            // most triangles that cover pixels end here.
+            var area2 = Cross(b - a, c - a);
+            if (MathF.Abs(area2) > 1.5f * ((maxX - minX) + (maxY - minY)))
+            {
+                return false;
+            }
+
+            // Counter-clockwise on screen or not, "inside" is the same side of all three edges.
+            var sign = area2 < 0f ? -1f : 1f;
+            var ab = new Edge(a, b, sign);
+            var bc = new Edge(b, c, sign);
+            var ca = new Edge(c, a, sign);
             for (var y = y0; y <= y1; y++)
             {
-                for (var x = x0; x <= x1; x++)
+                var row = y + 0.5f;
+                var lo = minX - Slack;
+                var hi = maxX + Slack;
+                if (ab.Clip(row, ref lo, ref hi) && bc.Clip(row, ref lo, ref hi) && ca.Clip(row, ref lo, ref hi)
+                    && MathF.Floor(hi - 0.5f) >= MathF.Ceiling(lo - 0.5f))
                 {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    if (sign * Cross(b - a, p - a) >= -slackAB && sign * Cross(c - b, p - b) >= -slackBC && sign * Cross(a - c, p - c) >= -slackCA)
-                    {
-                        return false;
-                    }
+                    return false;
                 }
             }
 
             return true;
+        }
+
+        /// <summary>One edge's inside half-plane, widened by <see cref="Slack"/>, as a bound on x along a row.</summary>
+        private readonly struct Edge
+        {
+            private readonly float dx;
+            private readonly float dy;
+            private readonly Vector2 from;
+            private readonly float sign;
+            private readonly float slack;
+
+            public Edge(Vector2 from, Vector2 to, float sign)
+            {
+                this.from = from;
+                dx = to.X - from.X;
+                dy = to.Y - from.Y;
+                this.sign = sign;
+                slack = Slack * MathF.Sqrt((dx * dx) + (dy * dy));
+            }
+
+            /// <summary>Narrows [lo, hi] to where the row at height <paramref name="y"/> is inside; false when nothing is.</summary>
+            public bool Clip(float y, ref float lo, ref float hi)
+            {
+                // Inside: sign * (dx * (y - from.Y) - dy * (x - from.X)) >= -slack, linear in x.
+                var k = -sign * dy;
+                var rest = (sign * ((dx * (y - from.Y)) + (dy * from.X))) + slack;
+                if (k > 0f)
+                {
+                    lo = MathF.Max(lo, -rest / k);
+                }
+                else if (k < 0f)
+                {
+                    hi = MathF.Min(hi, -rest / k);
+                }
+                else if (rest < 0f)
+                {
+                    return false;
+                }
+
+                return lo <= hi;
+            }
         }
 
         private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
