@@ -17,7 +17,7 @@ namespace BattleSim.Platform.Rendering.Backend;
 internal sealed unsafe class OpaqueMerger
 {
     /// <summary>Vertices per chunk: small enough for many chunks to fill in parallel, within 16-bit indices.</summary>
-    internal const int ChunkVertices = 16384;
+    internal const int ChunkVertices = 4096;
 
     /// <summary>Index room per chunk: more than any part's indices per vertex need.</summary>
     internal const int ChunkIndices = ChunkVertices * 8;
@@ -28,6 +28,15 @@ internal sealed unsafe class OpaqueMerger
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> fillBatch;
     private (List<Part>? Parts, Facing Facing) filling;
     private int used;
+
+    // The chunks built so far (1 each), the next one to claim, and the next one to draw.
+    private int[] built = Array.Empty<int>();
+    private int nextToFill;
+    private int builtCount;
+    private int submitted;
+    private int glThread = -1;
+    private Raylib_cs.Material drawing;
+    private long submitCpu;
 
     public OpaqueMerger() => fillBatch = FillBatch;
 
@@ -78,78 +87,162 @@ internal sealed unsafe class OpaqueMerger
 
     /// <summary>
     /// Builds every chunk (in parallel) for a camera at <paramref name="eye"/> (or looking along
-    /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>, then
-    /// uploads and draws them with <paramref name="material"/>. With a <paramref name="screen"/>, triangles
-    /// that would light no pixel are left out as well.
+    /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>, and
+    /// uploads and draws each with <paramref name="material"/> as soon as it is built, in order. With a
+    /// <paramref name="screen"/>, triangles that would light no pixel are left out as well.
     /// </summary>
     public void Draw(Raylib_cs.Material material, Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic, Screen? screen = null)
     {
         var f0 = Hosting.FramePhases.Start();
-        Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen));
-        Hosting.FramePhases.Stop("   opaque: merge fill", f0);
-
-        var d0 = Hosting.FramePhases.StartCpu();
-
-        // Every upload before any draw: a driver that queues draws then never waits on one in between.
-        material.Maps[LitProgram.PaletteSlot].Texture = palette.Upload();
-        for (var c = 0; c < used; c++)
+        submitCpu = 0;
+        drawing = material;
+        try
         {
-            if (chunks[c].IndexCount > 0)
-            {
-                chunks[c].Upload();
-            }
+            // The rasteriser takes this thread's time for every triangle handed to it: it hands on the
+            // first chunks while the workers still build the rest.
+            Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen), submit: true);
+            SubmitInOrder(wait: false);
+        }
+        finally
+        {
+            drawing = default;
         }
 
-        for (var c = 0; c < used; c++)
+        Hosting.FramePhases.Stop("   opaque: merge fill and draw", f0);
+        if (Hosting.FramePhases.Enabled)
         {
-            var chunk = chunks[c];
-            if (chunk.IndexCount == 0)
+            Hosting.FramePhases.Add("   opaque: upload+draw (cpu)", submitCpu / 1e6);
+        }
+    }
+
+    /// <summary>Uploads and draws the built chunks from the next one not yet drawn; with <paramref name="wait"/>, helps build and waits until all are drawn.</summary>
+    private void SubmitInOrder(bool wait)
+    {
+        var spin = default(SpinWait);
+        var resting = !wait;
+        while (submitted < used)
+        {
+            if (!resting && Volatile.Read(ref builtCount) == used)
             {
+                // Idle, the workers would spin against the rasteriser for the rest of the drawing.
+                resting = true;
+                Hosting.Workers.RestUnlessAwake();
+            }
+
+            if (Volatile.Read(ref built[submitted]) != 0)
+            {
+                Submit(chunks[submitted++]);
+                spin = default;
                 continue;
             }
 
-            var draw = chunk.Gpu;
-            draw.VertexCount = chunk.VertexCount;
-            draw.TriangleCount = chunk.IndexCount / 3;
-            Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
-            Draws++;
-            Triangles += chunk.IndexCount / 3;
-        }
+            if (!wait)
+            {
+                return;
+            }
 
-        Hosting.FramePhases.StopCpu("   opaque: upload+draw (cpu)", d0);
+            // Nothing ready yet: build an unclaimed chunk here rather than wait for one.
+            if (!FillNext())
+            {
+                spin.SpinOnce(-1);
+            }
+        }
     }
 
-    /// <summary>Fills every chunk's vertices, colours and kept triangles, one chunk per task.</summary>
-    internal void Build(Facing facing)
+    private void Submit(Chunk chunk)
     {
-        var partList = parts;
-        if (used == 1)
+        if (chunk.IndexCount == 0)
         {
-            Fill(chunks[0], 0, partList, facing, palette);
             return;
         }
 
-        // On the physics workers, woken together: the general pool wakes its threads one by one, slower
-        // than the whole fill takes.
-        filling = (partList, facing);
+        var t0 = Hosting.FramePhases.StartCpu();
+
+        // Colours first seen in this chunk reach the palette before the draw that shows them.
+        drawing.Maps[LitProgram.PaletteSlot].Texture = palette.Upload();
+        chunk.Upload();
+        var draw = chunk.Gpu;
+        draw.VertexCount = chunk.VertexCount;
+        draw.TriangleCount = chunk.IndexCount / 3;
+        Raylib.DrawMesh(draw, drawing, Matrix4x4.Identity);
+        Draws++;
+        Triangles += chunk.IndexCount / 3;
+        if (t0 != 0)
+        {
+            submitCpu += Hosting.FramePhases.StartCpu() - t0;
+        }
+    }
+
+    /// <summary>
+    /// Fills every chunk's vertices, colours and kept triangles, each chunk by whichever thread claims it
+    /// next; with <paramref name="submit"/>, the calling thread hands built chunks to the rasteriser in
+    /// order meanwhile.
+    /// </summary>
+    internal void Build(Facing facing, bool submit = false)
+    {
+        if (built.Length < used)
+        {
+            built = new int[chunks.Count];
+        }
+
+        Array.Clear(built, 0, used);
+        nextToFill = 0;
+        builtCount = 0;
+        submitted = submit ? 0 : used;
+        filling = (parts, facing);
         try
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, used, used, fillBatch, execute: true);
+            if (used <= 1)
+            {
+                FillNext();
+                return;
+            }
+
+            // On the physics workers, woken together: the general pool wakes its threads one by one, slower
+            // than the whole fill takes.
+            glThread = submit ? Environment.CurrentManagedThreadId : -1;
+            var tasks = Math.Min(used, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+            Jitter2.Parallelization.Parallel.ForBatch(0, tasks, tasks, fillBatch, execute: true);
         }
         finally
         {
             filling = default;
-            Hosting.Workers.RestUnlessAwake();
+            glThread = -1;
+            if (used > 1)
+            {
+                Hosting.Workers.RestUnlessAwake();
+            }
         }
     }
 
     private void FillBatch(Jitter2.Parallelization.Parallel.Batch batch)
     {
-        var (partList, facing) = filling;
-        for (var c = batch.Start; c < batch.End; c++)
+        _ = batch;
+        if (Environment.CurrentManagedThreadId == glThread)
         {
-            Fill(chunks[c], c, partList!, facing, palette);
+            SubmitInOrder(wait: true);
+            return;
         }
+
+        while (FillNext())
+        {
+        }
+    }
+
+    /// <summary>Claims the next chunk nobody builds yet and builds it; false when none is left.</summary>
+    private bool FillNext()
+    {
+        var c = Interlocked.Increment(ref nextToFill) - 1;
+        if (c >= used)
+        {
+            return false;
+        }
+
+        var (partList, facing) = filling;
+        Fill(chunks[c], c, partList!, facing, palette);
+        Volatile.Write(ref built[c], 1);
+        Interlocked.Increment(ref builtCount);
+        return true;
     }
 
     /// <summary>Chunks in use this frame, for checks: vertices, colours (RGBA bytes) and indices of each.</summary>
