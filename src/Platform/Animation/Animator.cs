@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
@@ -261,13 +262,17 @@ public sealed class Animator : Component
     /// Writes a held pose ahead of the rest of its batch: one of the parts is about to be read or changed,
     /// or the animator is asked to change state, and must see the pose it would have seen had it been written at once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void PoseNow()
     {
-        if (held == null)
+        if (held != null)
         {
-            return;
+            PoseHeldNow();
         }
+    }
 
+    private void PoseHeldNow()
+    {
         try
         {
             PoseHeld();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BattleSim.Platform.Objects;
 
@@ -431,6 +432,7 @@ public sealed class Transform
     /// Poses held back by the update list are written before anything sees or changes the part they
     /// move: a read of this part's local values, or a change to them, asks its own animator.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PoseOwn()
     {
         if (Animation.PoseBatch.AnyHeld)
@@ -440,14 +442,20 @@ public sealed class Transform
     }
 
     /// <summary>The world values depend on every ancestor's local ones: each asks its own animator.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PoseChain()
     {
         if (Animation.PoseBatch.AnyHeld)
         {
-            for (var t = this; t != null; t = t.parent)
-            {
-                t.PosedBy?.PoseNow();
-            }
+            PoseAncestors();
+        }
+    }
+
+    private void PoseAncestors()
+    {
+        for (var t = this; t != null; t = t.parent)
+        {
+            t.PosedBy?.PoseNow();
         }
     }
 
