@@ -50,8 +50,11 @@ public sealed class NPCMeleeWeaponAttack : Component
 
     protected override void Update() => Strike();
 
-    /// <summary>Only a blow to deal reads where the blade is.</summary>
-    protected override bool UpdateTouchesPoses => anyEntered;
+    /// <summary>
+    /// A blow is dealt without writing every pose held back: each part it reads or moves (the blade, the
+    /// bodies it met, whatever the damage changes) writes its own unit's held pose first.
+    /// </summary>
+    protected override bool UpdateTouchesPoses => false;
 
     private void Strike()
     {

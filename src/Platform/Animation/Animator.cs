@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
@@ -49,6 +50,7 @@ public sealed class Animator : Component
                 return;
             }
 
+            PoseNow();
             if (bound)
             {
                 RestorePose();
@@ -108,6 +110,7 @@ public sealed class Animator : Component
     /// <summary>Starts <paramref name="state"/> at once, blending from the current pose; a state already playing goes on undisturbed.</summary>
     public void Play(string state)
     {
+        PoseNow();
         var index = Resolve(state);
         if (index < 0 || DeferWhileInactive(state) || index == current)
         {
@@ -120,6 +123,7 @@ public sealed class Animator : Component
     /// <summary>Starts <paramref name="state"/> at the given point of its cycle, even when it is already playing.</summary>
     public void Play(string state, float normalizedTime)
     {
+        PoseNow();
         var index = Resolve(state);
         if (index < 0 || DeferWhileInactive(state))
         {
@@ -132,6 +136,7 @@ public sealed class Animator : Component
     /// <summary>Starts <paramref name="state"/> blending over <paramref name="duration"/> seconds.</summary>
     public void CrossFade(string state, float duration)
     {
+        PoseNow();
         var index = Resolve(state);
         if (index < 0 || DeferWhileInactive(state) || index == current)
         {
@@ -147,6 +152,7 @@ public sealed class Animator : Component
     /// </summary>
     public void SetTrigger(string trigger)
     {
+        PoseNow();
         if (controller == null)
         {
             return;
@@ -183,6 +189,7 @@ public sealed class Animator : Component
     /// <summary>Captures the parts' present pose as their rest pose and starts over in the default state.</summary>
     public void Rebind()
     {
+        PoseNow();
         if (bound)
         {
             RestorePose();
@@ -198,6 +205,7 @@ public sealed class Animator : Component
     /// <summary>Advances playback by <paramref name="seconds"/> of game time and poses the parts.</summary>
     internal void Step(float seconds)
     {
+        PoseNow();
         if (current < 0)
         {
             return;
@@ -238,12 +246,41 @@ public sealed class Animator : Component
         Pose(st);
     }
 
-    /// <summary>Writes the pose held back by the last step; see <see cref="PoseBatch"/>.</summary>
+    /// <summary>Writes the pose held back by the last step, unless it was written already; see <see cref="PoseBatch"/>.</summary>
     internal void PoseHeld()
     {
-        var st = held!;
+        if (held is not { } st)
+        {
+            return;
+        }
+
         held = null;
         Pose(st);
+    }
+
+    /// <summary>
+    /// Writes a held pose ahead of the rest of its batch: one of the parts is about to be read or changed,
+    /// or the animator is asked to change state, and must see the pose it would have seen had it been written at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PoseNow()
+    {
+        if (held != null)
+        {
+            PoseHeldNow();
+        }
+    }
+
+    private void PoseHeldNow()
+    {
+        try
+        {
+            PoseHeld();
+        }
+        catch (Exception e)
+        {
+            Hosting.Runtime.Current.Report(e, this);
+        }
     }
 
     protected override void Awake()
@@ -256,6 +293,7 @@ public sealed class Animator : Component
 
     protected override void OnEnable()
     {
+        PoseNow();
         // Shown again (or taken from a pool): start over in the default state, as a fresh body
         // would, or in the state asked for while it was hidden.
         var start = pendingState ?? controller?.DefaultState;
@@ -325,6 +363,7 @@ public sealed class Animator : Component
 
             if (t != null)
             {
+                t.PosedBy?.PoseNow();
                 if (t.PosedBy is { IsDestroyed: false } other && other != this)
                 {
                     sharesParts = true;

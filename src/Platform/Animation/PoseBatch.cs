@@ -9,6 +9,9 @@ namespace BattleSim.Platform.Animation;
 /// see them: any component whose update may read parts (<see cref="Objects.Component.UpdateTouchesPoses"/>),
 /// an animation event's callback, or the end of the list. The frame then sees the same values in the
 /// same order as when each animator posed at once, on any number of threads.
+/// An update that opts out of the flush may still read or change posed parts on the calling thread: the
+/// part, or any of its ancestors, writes its own animator's held pose first (<see cref="Objects.Transform"/>),
+/// and so does an animator asked to change state.
 /// </summary>
 internal sealed class PoseBatch
 {
@@ -27,6 +30,9 @@ internal sealed class PoseBatch
     private const int PerChunk = 8;
     private const int MaxChunks = 64;
 
+    // Batches holding poses, over every runtime: while none does, a transform read checks no animators.
+    private static int holding;
+
     private readonly List<Animator> waiting = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> poseChunk;
     private Exception?[] failures = Array.Empty<Exception?>();
@@ -40,6 +46,9 @@ internal sealed class PoseBatch
     public bool Open { get; private set; }
 
     public int Count => waiting.Count;
+
+    /// <summary>True while some batch holds poses, so parts check their animators before being read or changed.</summary>
+    internal static bool AnyHeld => holding != 0;
 
     /// <summary>Batches written on the threads so far.</summary>
     internal int TogetherRuns { get; private set; }
@@ -90,6 +99,11 @@ internal sealed class PoseBatch
 
     public void Add(Animator animator)
     {
+        if (waiting.Count == 0)
+        {
+            Interlocked.Increment(ref holding);
+        }
+
         waiting.Add(animator);
         heldThisList++;
     }
@@ -150,6 +164,7 @@ internal sealed class PoseBatch
         finally
         {
             waiting.Clear();
+            Interlocked.Decrement(ref holding);
         }
     }
 

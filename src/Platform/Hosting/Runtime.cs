@@ -10,7 +10,7 @@ namespace BattleSim.Platform.Hosting;
 /// The frame loop and the state it drives: clock, active scene, component callbacks, timed tasks,
 /// deferred destruction and runtime services. Hosts own one and call <see cref="Frame"/>.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     private static Runtime? current;
     private static readonly ConcurrentDictionary<Type, Callbacks> CallbackCache = new();
@@ -253,6 +253,7 @@ public sealed class Runtime
         if (cb.HasFlag(Callbacks.Update))
         {
             updateList.Add(c);
+            c.InUpdateList = true;
         }
 
         if (cb.HasFlag(Callbacks.Late))
@@ -473,35 +474,37 @@ public sealed class Runtime
     /// <summary>The update list, with animators' poses held back while the components after them leave poses alone.</summary>
     private void EachUpdate()
     {
-        var list = updateList;
-        var count = list.Count;
+        var count = updateList.Count;
+        PrepareLiveUpdates();
         Poses.Begin();
         try
         {
-            for (var i = 0; i < count; i++)
-            {
-                var c = list[i];
-                if (c.Started && c.IsActiveAndEnabled)
-                {
-                    if (Poses.Count > 0 && c.UpdateTouchesPoses)
-                    {
-                        Poses.Flush();
-                    }
-
-                    try
-                    {
-                        c.CallUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        Report(e, c);
-                    }
-                }
-            }
+            RunLiveUpdates(count);
         }
         finally
         {
             Poses.End();
+        }
+    }
+
+    /// <summary>Calls the update of <paramref name="c"/> if it is started and enabled now.</summary>
+    private void UpdateOne(Component c)
+    {
+        if (c.Started && c.IsActiveAndEnabled)
+        {
+            if (Poses.Count > 0 && c.UpdateTouchesPoses)
+            {
+                Poses.Flush();
+            }
+
+            try
+            {
+                c.CallUpdate();
+            }
+            catch (Exception e)
+            {
+                Report(e, c);
+            }
         }
     }
 

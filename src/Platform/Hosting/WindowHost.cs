@@ -361,6 +361,7 @@ public static partial class WindowHost
 
             passes = RenderPasses.All.ToArray();
             overlapped = overlap;
+            context.BesideTheGame = overlap;
             if (!overlap)
             {
                 Raylib.BeginDrawing();

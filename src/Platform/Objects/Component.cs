@@ -37,6 +37,11 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
+
+    /// <summary>Listed for the frame's update; and among the updates that may run (<see cref="Hosting.Runtime"/> keeps both).</summary>
+    internal bool InUpdateList { get; set; }
+
+    internal bool InUpdateLive { get; set; }
     public bool IsDestroyed { get; private set; }
 
     public bool Enabled
@@ -193,6 +198,7 @@ public abstract class Component
         var rt = Runtime.Current;
         if (should)
         {
+            rt.NoteEnabled(this);
             rt.Invoke(this, static c => c.CallOnEnable());
             rt.QueueStart(this);
         }

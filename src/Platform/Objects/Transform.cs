@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BattleSim.Platform.Objects;
 
@@ -56,25 +57,25 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { PoseOwn(); return localPosition; }
+        set { PoseOwn(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { PoseOwn(); return localRotation; }
+        set { PoseOwn(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { PoseOwn(); return localScale; }
+        set { PoseOwn(); localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(localRotation);
+        get => Rotations.ToEuler(LocalRotation);
         set => LocalRotation = Rotations.Euler(value);
     }
 
@@ -110,7 +111,7 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale => parent == null ? LocalScale : parent.LossyScale * LocalScale;
 
     public Vector3 Forward
     {
@@ -150,6 +151,7 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        PoseOwn();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -188,7 +190,7 @@ public sealed class Transform
         }
         else
         {
-            LocalRotation = localRotation * q;
+            LocalRotation = LocalRotation * q;
         }
     }
 
@@ -201,7 +203,7 @@ public sealed class Transform
         }
         else
         {
-            LocalRotation = localRotation * q;
+            LocalRotation = LocalRotation * q;
         }
     }
 
@@ -349,6 +351,7 @@ public sealed class Transform
     {
         if (parent != null)
         {
+            PoseChain();
             if (!Fresh())
             {
                 // Without its parent it is a root now: a stale world is rebuilt as one.
@@ -421,6 +424,43 @@ public sealed class Transform
 
     private void Refresh()
     {
+        PoseChain();
+        Rebuild();
+    }
+
+    /// <summary>
+    /// Poses held back by the update list are written before anything sees or changes the part they
+    /// move: a read of this part's local values, or a change to them, asks its own animator.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PoseOwn()
+    {
+        if (Animation.PoseBatch.AnyHeld)
+        {
+            PosedBy?.PoseNow();
+        }
+    }
+
+    /// <summary>The world values depend on every ancestor's local ones: each asks its own animator.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PoseChain()
+    {
+        if (Animation.PoseBatch.AnyHeld)
+        {
+            PoseAncestors();
+        }
+    }
+
+    private void PoseAncestors()
+    {
+        for (var t = this; t != null; t = t.parent)
+        {
+            t.PosedBy?.PoseNow();
+        }
+    }
+
+    private void Rebuild()
+    {
         var pass = readPass;
         if (pass != 0 && Volatile.Read(ref readStamp) == pass)
         {
@@ -467,7 +507,7 @@ public sealed class Transform
         var parentWorld = 0;
         if (parent != null)
         {
-            parent.Refresh();
+            parent.Rebuild();
             parentWorld = parent.worldVersion;
         }
 

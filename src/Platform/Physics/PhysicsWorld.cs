@@ -1142,7 +1142,7 @@ public sealed class PhysicsWorld : SceneSystem
     /// the move leaves no new sideways speed or spin: pressing into a wall or a crowd must not slide or roll
     /// the body along it faster at every step. Falling and landing (the gravity axis) are kept as solved.
     /// </summary>
-    private void RemoveMove(Rigidbody rb)
+    private void RemoveMove(Rigidbody rb, Vector3 up)
     {
         rb.MoveApplied = false;
         var b = rb.Body!;
@@ -1155,8 +1155,6 @@ public sealed class PhysicsWorld : SceneSystem
 
         var move = rb.AppliedMoveVelocity;
         var v = Consume(b.Velocity, move);
-        var g = settings.Gravity;
-        var up = g.LengthSquared() > 1e-12f ? -Vector3.Normalize(g) : Vector3.UnitY;
         var flat = move - (up * Vector3.Dot(move, up));
         if (flat.LengthSquared() > 1e-12f)
         {
@@ -1250,6 +1248,10 @@ public sealed class PhysicsWorld : SceneSystem
     private void WriteBack(bool parallelWrites)
     {
         var list = bodies;
+
+        // Up against gravity, for taking the moves off: the same for every body of the step.
+        var g = settings.Gravity;
+        var up = g.LengthSquared() > 1e-12f ? -Vector3.Normalize(g) : Vector3.UnitY;
         if (hasNestedBodies || writeOrderDirty)
         {
             if (writeOrderDirty)
@@ -1290,7 +1292,7 @@ public sealed class PhysicsWorld : SceneSystem
                 rb.MovedThisStep = rb.MoveApplied;
                 if (rb.MovedThisStep)
                 {
-                    RemoveMove(rb);
+                    RemoveMove(rb, up);
                 }
 
                 rb.Transform.Parent?.PrepareForReaders();
@@ -1306,7 +1308,7 @@ public sealed class PhysicsWorld : SceneSystem
             var moved = rb.MoveApplied;
             if (moved)
             {
-                RemoveMove(rb);
+                RemoveMove(rb, up);
             }
 
             WriteBody(rb, moved);

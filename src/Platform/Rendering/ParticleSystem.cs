@@ -267,6 +267,9 @@ public sealed class ParticleSystem : Component
         finishedRaised = true;
     }
 
+    /// <summary>An effect reads only its own place, which writes a held pose of a unit it rides on first.</summary>
+    protected internal override bool UpdateTouchesPoses => false;
+
     protected override void Update()
     {
         if (playPending)

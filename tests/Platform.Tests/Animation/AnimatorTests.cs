@@ -335,6 +335,104 @@ public class AnimatorTests
         Assert.Equal(alone, together);
     }
 
+    /// <summary>
+    /// Leaves the held poses unwritten, like a blade dealing a blow, and then reads and changes parts of
+    /// units stepped before it: each read must still see the pose as if it had been written at once.
+    /// </summary>
+    private sealed class Striker : Component
+    {
+        public List<(Animator Anim, Transform Body, Transform Arm, Transform Blade)> Units { get; } = new();
+        public List<Vector4> Seen { get; } = new();
+        public int Frame { get; private set; }
+
+        protected internal override bool UpdateTouchesPoses => false;
+
+        protected override void Update()
+        {
+            var n = Units.Count;
+            var (anim, body, arm, blade) = Units[(Frame * 7) % n];
+            switch (Frame++ % 6)
+            {
+                case 0: // a child of a posed part, through its parents' held poses
+                    Seen.Add(new Vector4(blade.Position, 0));
+                    break;
+                case 1: // a posed part's own values, and its scale through the chain
+                    Seen.Add(new Vector4(arm.LocalEulerAngles, arm.LocalPosition.Y));
+                    Seen.Add(new Vector4(arm.LossyScale, body.LocalPosition.Y));
+                    break;
+                case 2: // a change to a posed part lands after its pose, and the pose after it is on top
+                    arm.Rotate(new Vector3(0, 15, 0));
+                    Seen.Add(new Vector4(blade.Position, arm.LocalRotation.W));
+                    break;
+                case 3: // a fade starts from the held pose
+                    anim.CrossFade(anim.IsPlaying("Swing") ? "Reach" : "Swing", 0.3f);
+                    Seen.Add(new Vector4(blade.Position, 3));
+                    break;
+                case 4: // a part taken away keeps where it was
+                    blade.SetParent(null);
+                    Seen.Add(new Vector4(blade.Position, blade.Rotation.W));
+                    blade.SetParent(arm, worldPositionStays: false);
+                    break;
+                default: // a matrix and a world turn asked for through another unit's held pose
+                    Seen.Add(Vector4.Transform(Vector4.UnitW, blade.LocalToWorldMatrix) + new Vector4(arm.Rotation.X, 0, 0, 0));
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void An_update_that_leaves_the_poses_held_still_reads_and_changes_parts_as_if_they_were_written()
+    {
+        List<Vector4> Run(bool together)
+        {
+            var (fast, multi) = (PlatformPhysics.FastPaths, PlatformPhysics.MultiThreaded);
+            try
+            {
+                using var host = new HeadlessHost(0.02f);
+                host.NewScene();
+                PlatformPhysics.FastPaths = together;
+                PlatformPhysics.MultiThreaded = together;
+                var swing = new AnimationClip("Swing", 0.7f, loop: true)
+                    .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
+                    .Scale("Arm", t => new Vector3(1f + (0.3f * t.Normalized)))
+                    .Move("Body", t => new Vector3(0, 0.2f * t.Normalized, 0));
+                var reach = new AnimationClip("Reach", 0.4f, loop: true)
+                    .Rotate("Arm", t => new Vector3(60 * t.Normalized, 0, 0));
+                var controller = new AnimatorController("Unit").AddState("Swing", swing).AddState("Reach", reach);
+                var striker = default(Striker);
+                var units = new List<(Animator, Transform, Transform, Transform)>();
+                for (var i = 0; i < 200; i++)
+                {
+                    var (anim, body, arm) = MakeUnit(controller);
+                    var blade = new GameObject("Blade", arm).Transform;
+                    blade.LocalPosition = new Vector3(0, 0.8f, 0.1f);
+                    anim.Transform.LocalPosition = new Vector3(i, 0, 0);
+                    anim.Play("Swing", i / 200f);
+                    units.Add((anim, body, arm, blade));
+
+                    // Half the units step after the striker: their poses of the frame before are read.
+                    if (i == 100)
+                    {
+                        striker = new GameObject("Striker").AddComponent<Striker>();
+                    }
+                }
+
+                striker!.Units.AddRange(units);
+                host.RunFrames(90);
+                Assert.Equal(together, Runtime.Current.Poses.TogetherRuns > 0);
+                return striker.Seen.Concat(units.Select(u => new Vector4(u.Item4.Position, u.Item3.LocalRotation.W))).ToList();
+            }
+            finally
+            {
+                (PlatformPhysics.FastPaths, PlatformPhysics.MultiThreaded) = (fast, multi);
+            }
+        }
+
+        var alone = Run(together: false);
+        var together = Run(together: true);
+        Assert.Equal(alone, together);
+    }
+
     [Fact]
     public void Stepping_allocates_nothing()
     {

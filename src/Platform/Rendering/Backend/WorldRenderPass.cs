@@ -25,6 +25,9 @@ internal sealed unsafe class WorldRenderPass : ISplitRenderPass
 
     // Set while preparing a camera before the last: the cameras after it cull the same batches again.
     private bool copyInstances;
+
+    // Set when the frame's submit runs beside the game: the merged parts are then built at the prepare.
+    private bool fillAhead;
     private readonly List<InstanceBatch> unmerged = new();
     private static readonly Material PlainMaterial = new("merged", Color.White);
     private readonly Dictionary<(Mesh, Material, bool, bool), InstanceBatch> staticBatches = new();
@@ -174,6 +177,7 @@ internal sealed unsafe class WorldRenderPass : ISplitRenderPass
     public bool Prepare(RenderContext context)
     {
         submits.Clear();
+        fillAhead = context.BesideTheGame;
         frame++;
         RenderStats.BeginFrame();
         cache.BeginFrame(frame);
@@ -661,17 +665,33 @@ internal sealed unsafe class WorldRenderPass : ISplitRenderPass
                 var program = mergedPrograms[shadowedFrame ? 1 : 0];
                 var size = PostProcessPass.TargetSize ?? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 var screen = new OpaqueMerger.Screen(view * proj, size.Width, size.Height, OpaqueMerger.SamplesAtPixelCentres);
-                opaqueMerger.Fill(view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic, screen);
+                var (eye, forward, orthographic) = (cam.Transform.Position, cam.Transform.Forward, cam.Orthographic);
+                var merger = opaqueMerger;
+
+                // Built now when the game runs on during the submit (or a later camera culls the same batches
+                // again); else built while drawing, the first chunks handed on while the workers build the rest.
+                var ahead = fillAhead || copyInstances;
+                if (ahead)
+                {
+                    merger.Fill(view, eye, forward, orthographic, screen);
+                    RenderStats.DrawCalls += merger.Draws;
+                    RenderStats.MergedTriangles += merger.Triangles;
+                }
+
                 submits.Add(() =>
                 {
-                    var d0 = Hosting.FramePhases.StartCpu();
                     program.SetMaterial(PlainMaterial);
                     mergedMaterial.Shader = program.Shader;
-                    opaqueMerger.Draw(mergedMaterial);
-                    Hosting.FramePhases.StopCpu("   opaque: upload+draw (cpu)", d0);
+                    if (ahead)
+                    {
+                        merger.DrawBuilt(mergedMaterial);
+                        return;
+                    }
+
+                    merger.Draw(mergedMaterial, view, eye, forward, orthographic, screen);
+                    RenderStats.DrawCalls += merger.Draws;
+                    RenderStats.MergedTriangles += merger.Triangles;
                 });
-                RenderStats.DrawCalls += opaqueMerger.Draws;
-                RenderStats.MergedTriangles += opaqueMerger.Triangles;
             }
 
             foreach (var b in unmerged)
