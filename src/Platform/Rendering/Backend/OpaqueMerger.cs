@@ -38,6 +38,12 @@ internal sealed unsafe class OpaqueMerger
     private Raylib_cs.Material drawing;
     private long submitCpu;
 
+    /// <summary>
+    /// Times the chunks drawn ahead are handed to the rasteriser: it starts on the first stretch while this
+    /// thread sets up the rest, so less of its work is left when the frame is swapped in.
+    /// </summary>
+    private const int FlushesWhenBuiltAhead = 3;
+
     // Set by Fill, whose chunks are already counted in Draws and Triangles.
     private bool filledAhead;
 
@@ -147,9 +153,14 @@ internal sealed unsafe class OpaqueMerger
         drawing = material;
         try
         {
+            var every = Math.Max(1, (used + FlushesWhenBuiltAhead - 1) / FlushesWhenBuiltAhead);
             for (var c = 0; c < used; c++)
             {
                 Submit(chunks[c]);
+                if ((c + 1) % every == 0 && c + 1 < used)
+                {
+                    Hosting.GlFlush.Flush();
+                }
             }
         }
         finally
