@@ -12,7 +12,7 @@ namespace BattleSim.Platform.Hosting;
 /// <see cref="WindowHostOptions.Overlap"/> a drawn frame's passes are prepared at step 9 and handed to the
 /// graphics driver while the next frames' game already runs on a game thread (see <see cref="FramePipe"/>).
 /// </summary>
-public static partial class WindowHost
+public static class WindowHost
 {
     /// <summary>Said, with exit code 2, when there is no display to open the window on.</summary>
     public const string NoDisplayMessage = "no display: run with --headless, or under xvfb-run";
