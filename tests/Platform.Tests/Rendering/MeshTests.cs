@@ -121,6 +121,12 @@ public class MeshTests
         Assert.Equal(8, plain.Count);
         Assert.Equal(box.Triangles.Length, plainIndices.Length);
         Assert.All(Enumerable.Range(0, plainIndices.Length), i => Assert.Equal(box.Vertices[box.Triangles[i]], plain[plainIndices[i]]));
+
+        // A sphere's seam and poles, a rounding error apart, are one corner each.
+        var sphere = Mesh.CreateSphere(0.5f, 8, 4);
+        var (round, _, roundIndices) = GpuCache.Weld(sphere, ignoreUv: true);
+        Assert.Equal((8 * 3) + 2, round.Count);
+        Assert.All(Enumerable.Range(0, roundIndices.Length), i => Assert.True(Vector3.Distance(sphere.Vertices[sphere.Triangles[i]], round[roundIndices[i]]) < 1e-4f));
     }
 
     private static bool Before(Vector3 p, Vector3 q) => p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;

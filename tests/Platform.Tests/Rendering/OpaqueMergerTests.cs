@@ -212,37 +212,49 @@ public class OpaqueMergerTests
         Assert.Equal(0, palette.SlotOf(colours[^1]));
     }
 
-    [Fact]
-    public void Leaves_out_only_triangles_that_cover_no_pixel_centre()
+    [Theory]
+    [InlineData(4f, 0f, 2000)] // specks a few pixels across
+    [InlineData(22f, 0.6f, 3500)] // slivers: a long edge and a corner just off it, like a side seen nearly edge-on
+    public void Leaves_out_only_triangles_that_cover_no_pixel_centre(float spread, float width, int leastLeft)
     {
-        // Small and thin screen triangles, checked against every centre near them.
         var random = new Random(3);
         var left = 0;
         for (var n = 0; n < 20000; n++)
         {
             var o = new Vector2(random.Next(50) + random.NextSingle(), random.Next(50) + random.NextSingle());
-            Vector2 Corner() => o + new Vector2((random.NextSingle() - 0.5f) * 4f, (random.NextSingle() - 0.5f) * 4f);
-            var (a, b, c) = (Corner(), Corner(), Corner());
+            Vector2 Corner() => o + new Vector2((random.NextSingle() - 0.5f) * spread, (random.NextSingle() - 0.5f) * spread);
+            var (a, b) = (Corner(), Corner());
+            var c = width == 0f ? Corner()
+                : Vector2.Lerp(a, b, random.NextSingle()) + (Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X) + new Vector2(1e-6f)) * (random.NextSingle() - 0.5f) * 2f * width);
             if (!OpaqueMerger.Screen.MissesEverySample(a, b, c))
             {
                 continue;
             }
 
             left++;
-            for (var y = (int)o.Y - 4; y <= o.Y + 4; y++)
+            var reach = (int)spread;
+            for (var y = (int)o.Y - reach; y <= o.Y + reach; y++)
             {
-                for (var x = (int)o.X - 4; x <= o.X + 4; x++)
+                for (var x = (int)o.X - reach; x <= o.X + reach; x++)
                 {
                     Assert.False(Inside(new Vector2(x + 0.5f, y + 0.5f), a, b, c), $"triangle {a} {b} {c} covers the centre of pixel {x}, {y}");
                 }
             }
         }
 
-        Assert.InRange(left, 2000, 19000);
+        Assert.InRange(left, leastLeft, 19000);
+    }
 
-        // Unsure cases are drawn: a corner behind the eye, a big triangle.
+    [Fact]
+    public void Keeps_triangles_it_cannot_be_sure_of()
+    {
+        // A corner behind the eye, a triangle too tall to check row by row, and one over a single centre.
         Assert.False(OpaqueMerger.Screen.MissesEverySample(new Vector2(float.NaN), new Vector2(1.2f, 1.2f), new Vector2(1.3f, 1.2f)));
         Assert.False(OpaqueMerger.Screen.MissesEverySample(Vector2.Zero, new Vector2(300f, 0f), new Vector2(0f, 300f)));
+        Assert.False(OpaqueMerger.Screen.MissesEverySample(new Vector2(2.4f, 2.4f), new Vector2(2.6f, 2.4f), new Vector2(2.5f, 2.6f)));
+
+        // A hair-thin diagonal sliver across a dozen pixels between their centres is left out.
+        Assert.True(OpaqueMerger.Screen.MissesEverySample(new Vector2(0f, 0.5f), new Vector2(12f, 12.5f), new Vector2(12f, 12.3f)));
     }
 
     private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)

@@ -86,7 +86,10 @@ internal sealed unsafe class ColourPalette
     /// <summary>The colour a slot shows.</summary>
     public uint ColourAt(int slot) => colours[Math.Clamp(slot, 0, Size - 1)];
 
-    /// <summary>Brings the texture up to date (creating it the first time) and returns it.</summary>
+    /// <summary>
+    /// Brings the texture up to date (creating it the first time) and returns it; on the drawing thread
+    /// while other threads may still be adding colours, which then count as changes for the next call.
+    /// </summary>
     public Texture2D Upload()
     {
         if (!loaded)
@@ -98,9 +101,15 @@ internal sealed unsafe class ColourPalette
             changed = true;
         }
 
-        if (changed)
+        bool copy;
+        lock (gate)
         {
+            copy = changed;
             changed = false;
+        }
+
+        if (copy)
+        {
             fixed (uint* p = colours)
             {
                 Raylib.UpdateTexture(texture, p);

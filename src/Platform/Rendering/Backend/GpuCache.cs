@@ -219,9 +219,15 @@ internal sealed unsafe class GpuCache
         return gl;
     }
 
-    /// <summary>Merges corners with equal position and texture coordinate (or equal position alone when <paramref name="ignoreUv"/>).</summary>
+    /// <summary>
+    /// Merges corners with equal position and texture coordinate (or equal position alone when
+    /// <paramref name="ignoreUv"/>). Positions count as equal to within rounding: a sphere's seam and
+    /// bottom pole come out of sines a hair off zero, and every extra corner costs the rasteriser.
+    /// </summary>
     internal static (List<Vector3> Positions, List<Vector2> Uvs, int[] Indices) Weld(Mesh mesh, bool ignoreUv = false)
     {
+        const float grid = 1f / 65536f;
+        static Vector3 Snap(Vector3 p) => new(MathF.Round(p.X / grid), MathF.Round(p.Y / grid), MathF.Round(p.Z / grid));
         var map = new Dictionary<(Vector3, Vector2), int>();
         var positions = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -229,12 +235,12 @@ internal sealed unsafe class GpuCache
         var indices = new int[src.Length];
         for (var i = 0; i < src.Length; i++)
         {
-            var key = (mesh.Vertices[src[i]], ignoreUv ? Vector2.Zero : mesh.Uv[src[i]]);
+            var key = (Snap(mesh.Vertices[src[i]]), ignoreUv ? Vector2.Zero : mesh.Uv[src[i]]);
             if (!map.TryGetValue(key, out var at))
             {
                 at = positions.Count;
                 map[key] = at;
-                positions.Add(key.Item1);
+                positions.Add(mesh.Vertices[src[i]]);
                 uvs.Add(mesh.Uv[src[i]]);
             }
 

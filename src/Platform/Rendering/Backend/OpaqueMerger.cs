@@ -17,7 +17,7 @@ namespace BattleSim.Platform.Rendering.Backend;
 internal sealed unsafe class OpaqueMerger
 {
     /// <summary>Vertices per chunk: small enough for many chunks to fill in parallel, within 16-bit indices.</summary>
-    internal const int ChunkVertices = 16384;
+    internal const int ChunkVertices = 4096;
 
     /// <summary>Index room per chunk: more than any part's indices per vertex need.</summary>
     internal const int ChunkIndices = ChunkVertices * 8;
@@ -28,6 +28,15 @@ internal sealed unsafe class OpaqueMerger
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> fillBatch;
     private (List<Part>? Parts, Facing Facing) filling;
     private int used;
+
+    // The chunks built so far (1 each), the next one to claim, and the next one to draw.
+    private int[] built = Array.Empty<int>();
+    private int nextToFill;
+    private int builtCount;
+    private int submitted;
+    private int glThread = -1;
+    private Raylib_cs.Material drawing;
+    private long submitCpu;
 
     public OpaqueMerger() => fillBatch = FillBatch;
 
@@ -78,78 +87,162 @@ internal sealed unsafe class OpaqueMerger
 
     /// <summary>
     /// Builds every chunk (in parallel) for a camera at <paramref name="eye"/> (or looking along
-    /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>, then
-    /// uploads and draws them with <paramref name="material"/>. With a <paramref name="screen"/>, triangles
-    /// that would light no pixel are left out as well.
+    /// <paramref name="forward"/> when orthographic) whose view matrix is <paramref name="view"/>, and
+    /// uploads and draws each with <paramref name="material"/> as soon as it is built, in order. With a
+    /// <paramref name="screen"/>, triangles that would light no pixel are left out as well.
     /// </summary>
     public void Draw(Raylib_cs.Material material, Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic, Screen? screen = null)
     {
         var f0 = Hosting.FramePhases.Start();
-        Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen));
-        Hosting.FramePhases.Stop("   opaque: merge fill", f0);
-
-        var d0 = Hosting.FramePhases.StartCpu();
-
-        // Every upload before any draw: a driver that queues draws then never waits on one in between.
-        material.Maps[LitProgram.PaletteSlot].Texture = palette.Upload();
-        for (var c = 0; c < used; c++)
+        submitCpu = 0;
+        drawing = material;
+        try
         {
-            if (chunks[c].IndexCount > 0)
-            {
-                chunks[c].Upload();
-            }
+            // The rasteriser takes this thread's time for every triangle handed to it: it hands on the
+            // first chunks while the workers still build the rest.
+            Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen), submit: true);
+            SubmitInOrder(wait: false);
+        }
+        finally
+        {
+            drawing = default;
         }
 
-        for (var c = 0; c < used; c++)
+        Hosting.FramePhases.Stop("   opaque: merge fill and draw", f0);
+        if (Hosting.FramePhases.Enabled)
         {
-            var chunk = chunks[c];
-            if (chunk.IndexCount == 0)
+            Hosting.FramePhases.Add("   opaque: upload+draw (cpu)", submitCpu / 1e6);
+        }
+    }
+
+    /// <summary>Uploads and draws the built chunks from the next one not yet drawn; with <paramref name="wait"/>, helps build and waits until all are drawn.</summary>
+    private void SubmitInOrder(bool wait)
+    {
+        var spin = default(SpinWait);
+        var resting = !wait;
+        while (submitted < used)
+        {
+            if (!resting && Volatile.Read(ref builtCount) == used)
             {
+                // Idle, the workers would spin against the rasteriser for the rest of the drawing.
+                resting = true;
+                Hosting.Workers.RestUnlessAwake();
+            }
+
+            if (Volatile.Read(ref built[submitted]) != 0)
+            {
+                Submit(chunks[submitted++]);
+                spin = default;
                 continue;
             }
 
-            var draw = chunk.Gpu;
-            draw.VertexCount = chunk.VertexCount;
-            draw.TriangleCount = chunk.IndexCount / 3;
-            Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
-            Draws++;
-            Triangles += chunk.IndexCount / 3;
-        }
+            if (!wait)
+            {
+                return;
+            }
 
-        Hosting.FramePhases.StopCpu("   opaque: upload+draw (cpu)", d0);
+            // Nothing ready yet: build an unclaimed chunk here rather than wait for one.
+            if (!FillNext())
+            {
+                spin.SpinOnce(-1);
+            }
+        }
     }
 
-    /// <summary>Fills every chunk's vertices, colours and kept triangles, one chunk per task.</summary>
-    internal void Build(Facing facing)
+    private void Submit(Chunk chunk)
     {
-        var partList = parts;
-        if (used == 1)
+        if (chunk.IndexCount == 0)
         {
-            Fill(chunks[0], 0, partList, facing, palette);
             return;
         }
 
-        // On the physics workers, woken together: the general pool wakes its threads one by one, slower
-        // than the whole fill takes.
-        filling = (partList, facing);
+        var t0 = Hosting.FramePhases.StartCpu();
+
+        // Colours first seen in this chunk reach the palette before the draw that shows them.
+        drawing.Maps[LitProgram.PaletteSlot].Texture = palette.Upload();
+        chunk.Upload();
+        var draw = chunk.Gpu;
+        draw.VertexCount = chunk.VertexCount;
+        draw.TriangleCount = chunk.IndexCount / 3;
+        Raylib.DrawMesh(draw, drawing, Matrix4x4.Identity);
+        Draws++;
+        Triangles += chunk.IndexCount / 3;
+        if (t0 != 0)
+        {
+            submitCpu += Hosting.FramePhases.StartCpu() - t0;
+        }
+    }
+
+    /// <summary>
+    /// Fills every chunk's vertices, colours and kept triangles, each chunk by whichever thread claims it
+    /// next; with <paramref name="submit"/>, the calling thread hands built chunks to the rasteriser in
+    /// order meanwhile.
+    /// </summary>
+    internal void Build(Facing facing, bool submit = false)
+    {
+        if (built.Length < used)
+        {
+            built = new int[chunks.Count];
+        }
+
+        Array.Clear(built, 0, used);
+        nextToFill = 0;
+        builtCount = 0;
+        submitted = submit ? 0 : used;
+        filling = (parts, facing);
         try
         {
-            Jitter2.Parallelization.Parallel.ForBatch(0, used, used, fillBatch, execute: true);
+            if (used <= 1)
+            {
+                FillNext();
+                return;
+            }
+
+            // On the physics workers, woken together: the general pool wakes its threads one by one, slower
+            // than the whole fill takes.
+            glThread = submit ? Environment.CurrentManagedThreadId : -1;
+            var tasks = Math.Min(used, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+            Jitter2.Parallelization.Parallel.ForBatch(0, tasks, tasks, fillBatch, execute: true);
         }
         finally
         {
             filling = default;
-            Hosting.Workers.RestUnlessAwake();
+            glThread = -1;
+            if (used > 1)
+            {
+                Hosting.Workers.RestUnlessAwake();
+            }
         }
     }
 
     private void FillBatch(Jitter2.Parallelization.Parallel.Batch batch)
     {
-        var (partList, facing) = filling;
-        for (var c = batch.Start; c < batch.End; c++)
+        _ = batch;
+        if (Environment.CurrentManagedThreadId == glThread)
         {
-            Fill(chunks[c], c, partList!, facing, palette);
+            SubmitInOrder(wait: true);
+            return;
         }
+
+        while (FillNext())
+        {
+        }
+    }
+
+    /// <summary>Claims the next chunk nobody builds yet and builds it; false when none is left.</summary>
+    private bool FillNext()
+    {
+        var c = Interlocked.Increment(ref nextToFill) - 1;
+        if (c >= used)
+        {
+            return false;
+        }
+
+        var (partList, facing) = filling;
+        Fill(chunks[c], c, partList!, facing, palette);
+        Volatile.Write(ref built[c], 1);
+        Interlocked.Increment(ref builtCount);
+        return true;
     }
 
     /// <summary>Chunks in use this frame, for checks: vertices, colours (RGBA bytes) and indices of each.</summary>
@@ -343,8 +436,8 @@ internal sealed unsafe class OpaqueMerger
         /// <summary>How far (in pixels) a centre may lie outside a triangle and still count as covered: keeps rounding on our side.</summary>
         private const float Slack = 1f / 64f;
 
-        /// <summary>The most pixel centres a triangle's bounds may hold for the exact test; bigger ones are kept.</summary>
-        private const int MostTested = 4;
+        /// <summary>The most pixel rows a triangle's bounds may span for the exact test; taller ones are kept.</summary>
+        private const int MostRows = 24;
 
         private readonly Matrix4x4 viewProjection;
         private readonly float halfWidth;
@@ -384,52 +477,101 @@ internal sealed unsafe class OpaqueMerger
 
         /// <summary>
         /// True when the triangle contains no pixel centre (x + ½, y + ½), counting centres on or within
-        /// <see cref="Slack"/> of an edge as inside. Unsure cases (a point behind the eye, a triangle over
-        /// more than a few centres) are kept.
+        /// <see cref="Slack"/> of an edge as inside. Each row of centres the triangle spans is cut by its
+        /// three edges, so long thin slivers (a side seen nearly edge-on) are found as well as specks.
+        /// Unsure cases (a point behind the eye, a triangle over many rows) are kept.
         /// </summary>
         public static bool MissesEverySample(Vector2 a, Vector2 b, Vector2 c)
         {
-            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
-            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
             var minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
             var maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
-            if (!(maxX - minX < MostTested + 1) || !(maxY - minY < MostTested + 1))
+            if (!(maxY - minY < MostRows))
             {
-                return false; // large, or NaN
+                return false; // tall, or NaN
             }
 
-            var x0 = (int)MathF.Ceiling(minX - 0.5f - Slack);
-            var x1 = (int)MathF.Floor(maxX - 0.5f + Slack);
-            var y0 = (int)MathF.Ceiling(minY - 0.5f - Slack);
-            var y1 = (int)MathF.Floor(maxY - 0.5f + Slack);
-            if (x1 < x0 || y1 < y0)
-            {
-                return true;
-            }
-
-            if ((x1 - x0 + 1) * (y1 - y0 + 1) > MostTested)
+            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
+            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            if (!(maxX - minX < float.MaxValue))
             {
                 return false;
             }
 
-            var area = Cross(b - a, c - a);
-            var sign = area < 0f ? -1f : 1f;
-            var slackAB = Slack * (b - a).Length();
-            var slackBC = Slack * (c - b).Length();
-            var slackCA = Slack * (a - c).Length();
+            var y0 = (int)MathF.Ceiling(minY - 0.5f - Slack);
+            var y1 = (int)MathF.Floor(maxY - 0.5f + Slack);
+            if (y1 < y0 || MathF.Ceiling(minX - 0.5f - Slack) > MathF.Floor(maxX - 0.5f + Slack))
+            {
+                return true;
+            }
+
+            // A disc of radius ½√2 always holds a centre, and a triangle with no centre has a smaller
+            // inscribed circle (twice its area over its perimeter, which its bounds' perimeter exceeds):
+            // most triangles that cover pixels end here.
+            var area2 = Cross(b - a, c - a);
+            if (MathF.Abs(area2) > 1.5f * ((maxX - minX) + (maxY - minY)))
+            {
+                return false;
+            }
+
+            // Counter-clockwise on screen or not, "inside" is the same side of all three edges.
+            var sign = area2 < 0f ? -1f : 1f;
+            var ab = new Edge(a, b, sign);
+            var bc = new Edge(b, c, sign);
+            var ca = new Edge(c, a, sign);
             for (var y = y0; y <= y1; y++)
             {
-                for (var x = x0; x <= x1; x++)
+                var row = y + 0.5f;
+                var lo = minX - Slack;
+                var hi = maxX + Slack;
+                if (ab.Clip(row, ref lo, ref hi) && bc.Clip(row, ref lo, ref hi) && ca.Clip(row, ref lo, ref hi)
+                    && MathF.Floor(hi - 0.5f) >= MathF.Ceiling(lo - 0.5f))
                 {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    if (sign * Cross(b - a, p - a) >= -slackAB && sign * Cross(c - b, p - b) >= -slackBC && sign * Cross(a - c, p - c) >= -slackCA)
-                    {
-                        return false;
-                    }
+                    return false;
                 }
             }
 
             return true;
+        }
+
+        /// <summary>One edge's inside half-plane, widened by <see cref="Slack"/>, as a bound on x along a row.</summary>
+        private readonly struct Edge
+        {
+            private readonly float dx;
+            private readonly float dy;
+            private readonly Vector2 from;
+            private readonly float sign;
+            private readonly float slack;
+
+            public Edge(Vector2 from, Vector2 to, float sign)
+            {
+                this.from = from;
+                dx = to.X - from.X;
+                dy = to.Y - from.Y;
+                this.sign = sign;
+                slack = Slack * MathF.Sqrt((dx * dx) + (dy * dy));
+            }
+
+            /// <summary>Narrows [lo, hi] to where the row at height <paramref name="y"/> is inside; false when nothing is.</summary>
+            public bool Clip(float y, ref float lo, ref float hi)
+            {
+                // Inside: sign * (dx * (y - from.Y) - dy * (x - from.X)) >= -slack, linear in x.
+                var k = -sign * dy;
+                var rest = (sign * ((dx * (y - from.Y)) + (dy * from.X))) + slack;
+                if (k > 0f)
+                {
+                    lo = MathF.Max(lo, -rest / k);
+                }
+                else if (k < 0f)
+                {
+                    hi = MathF.Min(hi, -rest / k);
+                }
+                else if (rest < 0f)
+                {
+                    return false;
+                }
+
+                return lo <= hi;
+            }
         }
 
         private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
