@@ -51,7 +51,7 @@ public class OpaqueMergerTests
         using var host = new HeadlessHost();
         var (welded, _, fine) = GpuCache.Weld(Mesh.CreateSphere(0.5f, 40, 30), ignoreUv: true);
         var (boxPositions, boxIndices) = BoxShape();
-        const int boxes = 2000;
+        const int boxes = 3 * OpaqueMerger.ChunkVertices / 8;
         var one = new Matrix4x4[1];
         InstanceBatch.Prepare(Matrix4x4.Identity, Color.White, Vector3.Zero, 1f, out one[0], out _);
         var many = new Matrix4x4[boxes];

@@ -17,13 +17,13 @@ namespace BattleSim.Platform.Rendering.Backend;
 internal sealed unsafe class OpaqueMerger
 {
     /// <summary>Vertices per chunk: small enough for many chunks to fill in parallel, within 16-bit indices.</summary>
-    internal const int ChunkVertices = 4096;
+    internal const int ChunkVertices = 8192;
 
     /// <summary>Index room per chunk: more than any part's indices per vertex need.</summary>
     internal const int ChunkIndices = ChunkVertices * 8;
 
     /// <summary>Vertices in the first chunk of a frame, which this thread waits for.</summary>
-    private const int FirstChunkVertices = ChunkVertices / 4;
+    private const int FirstChunkVertices = 1024;
 
     private readonly List<Part> parts = new();
     private readonly ColourPalette palette = new();
