@@ -34,30 +34,15 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Drops the disabled from the live list and merges in those enabled since, by creation order.</summary>
+    /// <summary>Merges into the live list, by creation order, the updates enabled since the last walk.</summary>
     private void PrepareLiveUpdates()
     {
-        var kept = 0;
-        for (var i = 0; i < liveUpdates.Count; i++)
-        {
-            var c = liveUpdates[i];
-            if (c.IsActiveAndEnabled)
-            {
-                liveUpdates[kept++] = c;
-            }
-            else
-            {
-                c.InUpdateLive = false;
-            }
-        }
-
-        liveUpdates.RemoveRange(kept, liveUpdates.Count - kept);
         if (wokenUpdates.Count == 0)
         {
             return;
         }
 
-        // Enabled and disabled again before this frame: it is off the live list, and was never merged.
+        // Enabled and disabled again before this frame: off the live list, never merged.
         var woken = 0;
         for (var i = 0; i < wokenUpdates.Count; i++)
         {
@@ -73,7 +58,24 @@ public sealed partial class Runtime
         }
 
         wokenUpdates.RemoveRange(woken, wokenUpdates.Count - woken);
-        wokenUpdates.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (woken > 1)
+        {
+            wokenUpdates.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        }
+
+        if (woken <= 32)
+        {
+            // A few a frame (effects starting): each goes in at its place.
+            for (var i = 0; i < woken; i++)
+            {
+                var c = wokenUpdates[i];
+                liveUpdates.Insert(LiveAfter(c.Order), c);
+            }
+
+            wokenUpdates.Clear();
+            return;
+        }
+
         mergedUpdates.Clear();
         int l = 0, w = 0;
         while (l < liveUpdates.Count || w < wokenUpdates.Count)
@@ -94,7 +96,10 @@ public sealed partial class Runtime
         mergedUpdates.Clear();
     }
 
-    /// <summary>The updates of the first <paramref name="count"/> listed components, as one walk over all of them.</summary>
+    /// <summary>
+    /// The updates of the first <paramref name="count"/> listed components, as one walk over all of them.
+    /// Those found off as the walk passes them leave the live list (enabled again, they come back).
+    /// </summary>
     private void RunLiveUpdates(int count)
     {
         if (count == 0)
@@ -107,19 +112,27 @@ public sealed partial class Runtime
         inUpdateWalk = true;
         walkMissed = false;
         walkLast = updateList[count - 1].Order;
+        var live = liveUpdates;
+        var n = live.Count;
+        var kept = 0;
+        var next = 0;
         try
         {
-            var live = liveUpdates.Count;
-            for (var k = 0; k < live; k++)
+            while (next < n)
             {
-                var c = liveUpdates[k];
-                if (c.Order > walkLast)
-                {
-                    break;
-                }
-
+                var c = live[next];
                 walkAt = c.Order;
                 UpdateOne(c);
+                next++;
+                if (c.IsActiveAndEnabled)
+                {
+                    live[kept++] = c;
+                }
+                else
+                {
+                    c.InUpdateLive = false;
+                }
+
                 if (walkMissed)
                 {
                     for (var i = ListedAfter(c.Order); i < count; i++)
@@ -134,17 +147,28 @@ public sealed partial class Runtime
         finally
         {
             inUpdateWalk = false;
+            for (; next < n; next++)
+            {
+                live[kept++] = live[next];
+            }
+
+            live.RemoveRange(kept, n - kept);
         }
     }
 
+    /// <summary>Index in the live list of the first component created after <paramref name="order"/>.</summary>
+    private int LiveAfter(long order) => After(liveUpdates, order);
+
     /// <summary>Index in the update list of the first component created after <paramref name="order"/>.</summary>
-    private int ListedAfter(long order)
+    private int ListedAfter(long order) => After(updateList, order);
+
+    private static int After(List<Component> list, long order)
     {
-        int lo = 0, hi = updateList.Count;
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (updateList[mid].Order <= order)
+            if (list[mid].Order <= order)
             {
                 lo = mid + 1;
             }

@@ -103,6 +103,19 @@ public static class Rotations
     /// <summary>Wraps degrees into [0, 360).</summary>
     public static float Wrap(float degrees)
     {
+        // Within a turn either way the remainder is the angle itself, to the bit (−0 too): every
+        // heading and Euler angle of a step lands here, and the division costs more than the rest.
+        if (degrees >= 0f && degrees < 360f)
+        {
+            return degrees;
+        }
+
+        if (degrees < 0f && degrees > -360f)
+        {
+            var up = degrees + 360f;
+            return up >= 360f ? 0f : up;
+        }
+
         var d = degrees % 360f;
         if (d < 0)
         {

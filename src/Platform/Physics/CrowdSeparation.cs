@@ -119,23 +119,34 @@ internal sealed class CrowdSeparation
     /// </summary>
     public bool Prepare(List<Rigidbody> bodies, bool enabled, bool workersAwake = false)
     {
-        for (var i = 0; i < members.Count; i++)
-        {
-            members[i].Shape.Crowd = false;
-        }
-
         MarkMembers(bodies, enabled, workersAwake);
+
+        // Members stay flagged; those of the last step not marked in this one are flagged off.
         var left = false;
         for (var i = 0; i < before.Count; i++)
         {
             var shape = before[i];
-            left |= !shape.Crowd && shape.Collider.Attached && shape.RigidBody != null;
+            if (shape.CrowdStep != step)
+            {
+                shape.Crowd = false;
+                left |= shape.Collider.Attached && shape.RigidBody != null;
+            }
         }
 
-        before.Clear();
-        for (var i = 0; i < members.Count; i++)
+        // Most steps have the same members as the last: the list is only written where it differs.
+        var same = before.Count == members.Count;
+        for (var i = 0; same && i < members.Count; i++)
         {
-            before.Add(members[i].Shape);
+            same = ReferenceEquals(before[i], members[i].Shape);
+        }
+
+        if (!same)
+        {
+            before.Clear();
+            for (var i = 0; i < members.Count; i++)
+            {
+                before.Add(members[i].Shape);
+            }
         }
 
         return left;
@@ -143,11 +154,11 @@ internal sealed class CrowdSeparation
 
     private void MarkMembers(List<Rigidbody> bodies, bool enabled, bool workersAwake)
     {
-        members.Clear();
         Fresh.Clear();
         step++;
         if (!enabled)
         {
+            members.Clear();
             return;
         }
 
@@ -170,6 +181,10 @@ internal sealed class CrowdSeparation
         }
 
         candidateBodies = null;
+
+        // An entry still holding the same body and shape is kept as it is: all but those three are
+        // written afresh by the step before they are read (the ground flag is cleared by the step).
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
             var shape = candidates[i];
@@ -191,8 +206,25 @@ internal sealed class CrowdSeparation
 
             shape.CrowdStep = step;
             var rb = bodies[i];
-            members.Add(new Member { Body = rb, Shape = shape, Capsule = (CapsuleShape)shape.OriginalShape });
+            var capsule = (CapsuleShape)shape.OriginalShape;
+            if (kept < members.Count)
+            {
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+                ref var m = ref span[kept];
+                if (!ReferenceEquals(m.Body, rb) || !ReferenceEquals(m.Shape, shape) || !ReferenceEquals(m.Capsule, capsule))
+                {
+                    m = new Member { Body = rb, Shape = shape, Capsule = capsule };
+                }
+            }
+            else
+            {
+                members.Add(new Member { Body = rb, Shape = shape, Capsule = capsule });
+            }
+
+            kept++;
         }
+
+        members.RemoveRange(kept, members.Count - kept);
     }
 
     private void CandidateShare(Jitter2.Parallelization.Parallel.Batch batch) => FindCandidates(batch.Start, batch.End);

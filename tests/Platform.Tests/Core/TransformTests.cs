@@ -173,6 +173,31 @@ public class EulerBitsTests
     }
 
     [Fact]
+    public void WrapKeepsTheBitsOfTheRemainder()
+    {
+        static float Remainder(float degrees)
+        {
+            var d = degrees % 360f;
+            if (d < 0)
+            {
+                d += 360f;
+            }
+
+            return d >= 360f ? 0f : d;
+        }
+
+        var values = new[]
+        {
+            0f, -0f, 1e-30f, -1e-30f, -1e-6f, 1e-6f, 90f, -90f, 179.99998f, -179.99998f, 359.99997f, -359.99997f,
+            360f, -360f, 360.00003f, -360.00003f, 725.5f, -725.5f, 1e9f, -1e9f, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+        };
+        foreach (var v in values)
+        {
+            Assert.True(BitConverter.SingleToInt32Bits(Remainder(v)) == BitConverter.SingleToInt32Bits(Rotations.Wrap(v)), $"Wrap({v})");
+        }
+    }
+
+    [Fact]
     public void IdentityProductsKeepTheBitsOfTheFullProduct()
     {
         var parts = new[] { 0f, -0f, 0.25f, -0.75f, 1f, float.NaN, float.PositiveInfinity };

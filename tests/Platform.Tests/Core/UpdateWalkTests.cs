@@ -62,15 +62,43 @@ public class UpdateWalkTests
         Assert.Equal("a b c a b c", string.Join(' ', journal));
     }
 
+    [Fact]
+    public void AFailedUpdateLosesNoneOfTheRest()
+    {
+        var host = new HeadlessHost(0.02f);
+        var journal = new List<string>();
+        var parts = Enumerable.Range(0, 4).Select(i => new GameObject(((char)('a' + i)).ToString()).AddComponent<Switcher>()).ToArray();
+        foreach (var p in parts)
+        {
+            p.Journal = journal;
+        }
+
+        host.RunFrames(1);
+        parts[0].Enabled = false;
+        host.RunFrames(1);
+        parts[2].FailOnce = true;
+        Assert.Throws<InvalidOperationException>(() => host.RunFrames(1));
+        journal.Clear();
+        host.RunFrames(1);
+        Assert.Equal("b c d", string.Join(' ', journal));
+    }
+
     private sealed class Switcher : Component
     {
         public List<string> Journal { get; set; } = new();
         public Switcher? Target { get; set; }
         public bool SwitchTo { get; set; }
+        public bool FailOnce { get; set; }
 
         protected override void Update()
         {
             Journal.Add(Name);
+            if (FailOnce)
+            {
+                FailOnce = false;
+                throw new InvalidOperationException("once");
+            }
+
             if (Target != null)
             {
                 Target.Enabled = SwitchTo;

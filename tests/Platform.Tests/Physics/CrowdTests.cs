@@ -64,6 +64,33 @@ public class CrowdTests
     }
 
     [Fact]
+    public void UnitsLeavingTheCrowdAreHandedBackAndTheRestStayIn()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        Physics.CrowdPassFromBodies = 0;
+        PhysicsScenes.Ground(size: 20f);
+        var units = Enumerable.Range(0, 5).Select(i => PhysicsScenes.Unit(new Vector3((i * 2f) - 4f, 0, 0), $"U{i}")).ToList();
+        host.RunFrames(3);
+        Assert.All(units, u => Assert.True(u.GetComponent<CapsuleCollider>()!.Shape!.Crowd));
+
+        // One gone and one free to tip: the members after them move up the list, and the one that can tip is a member no more.
+        GameObject.Destroy(units[0].GameObject);
+        units[2].Constraints = RigidbodyConstraints.None;
+        host.RunFrames(2);
+        Assert.False(units[2].GetComponent<CapsuleCollider>()!.Shape!.Crowd);
+        foreach (var i in new[] { 1, 3, 4 })
+        {
+            Assert.True(units[i].GetComponent<CapsuleCollider>()!.Shape!.Crowd, $"U{i}");
+        }
+
+        // Back among them: a member again, in its place.
+        units[2].Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        host.RunFrames(2);
+        Assert.All(units.Skip(1), u => Assert.True(u.GetComponent<CapsuleCollider>()!.Shape!.Crowd));
+    }
+
+    [Fact]
     public void CrowdUnitsLandOnceSlideToAStopAndFallOffTheEdge()
     {
         using var host = new HeadlessHost();
