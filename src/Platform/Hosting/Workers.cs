@@ -40,6 +40,9 @@ public static class Workers
             return;
         }
 
+        // A share may read any part: poses held back by the update list are written first, as the
+        // lazy write of a held pose belongs to the thread that stepped it.
+        Runtime.Current.Poses.Flush();
         current = share;
         try
         {
