@@ -268,12 +268,13 @@ public class AnimatorTests
         protected override void Update() => Updates++;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Poses_written_together_on_threads_are_seen_as_if_each_was_written_at_once(bool shared)
+    /// <summary>
+    /// Builds and runs a scene twice, each animator posing at once and then with the poses held and
+    /// written together on threads, and returns what each run saw.
+    /// </summary>
+    private static (List<T> Alone, List<T> Together) AloneAndTogether<T>(Func<HeadlessHost, List<T>> run)
     {
-        List<Vector3> Run(bool together)
+        List<T> Run(bool together)
         {
             var (fast, multi) = (PlatformPhysics.FastPaths, PlatformPhysics.MultiThreaded);
             try
@@ -282,46 +283,9 @@ public class AnimatorTests
                 host.NewScene();
                 PlatformPhysics.FastPaths = together;
                 PlatformPhysics.MultiThreaded = together;
-                var seen = new List<Vector3>();
-                var arms = new List<Transform>();
-                var clip = new AnimationClip("Swing", 0.7f, loop: true)
-                    .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
-                    .Move("Body", t => new Vector3(0, 0.2f * t.Normalized, 0));
-
-                // On a few units an event reads another unit's arm, posed or held a moment ago.
-                var withEvent = new AnimationClip("Swing", 0.7f, loop: true)
-                    .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
-                    .OnTime(0.5f, a => seen.Add(arms[(arms.IndexOf(a.Transform.Find("Body/Arm")!) + 7) % arms.Count].Position));
-                var controller = new AnimatorController("Unit").AddState("Swing", clip);
-                var eventful = new AnimatorController("Caller").AddState("Swing", withEvent);
-                var watcher = default(PartWatcher);
-                for (var i = 0; i < 300; i++)
-                {
-                    var (anim, body, arm) = MakeUnit(i % 40 == 0 ? eventful : controller);
-                    anim.Transform.LocalPosition = new Vector3(i, 0, 0);
-                    anim.Play("Swing", i / 300f);
-                    arms.Add(arm);
-                    body.GameObject.AddComponent<Bystander>();
-                    if (shared && i % 3 == 0)
-                    {
-                        // A second animator on the same body: its writes keep their order with the first's.
-                        var second = new AnimationClip("Lean", 1.1f, loop: true).Rotate("Arm", AnimationCurves.Wave(new Vector3(25, 0, 0)));
-                        var other = body.GameObject.AddComponent<Animator>();
-                        other.Controller = new AnimatorController("Lean").AddState("Lean", second);
-                    }
-
-                    if (i == 200)
-                    {
-                        watcher = new GameObject("Watcher").AddComponent<PartWatcher>();
-                        watcher.Watched.AddRange(arms.Where((_, k) => k % 10 == 0));
-                    }
-                }
-
-                watcher!.Watched.Add(arms[250]);
-                host.RunFrames(60);
-                Assert.True(seen.Count > 5);
+                var seen = run(host);
                 Assert.Equal(together, Runtime.Current.Poses.TogetherRuns > 0);
-                return seen.Concat(watcher.Seen).Concat(arms.Select(a => a.Position)).ToList();
+                return seen;
             }
             finally
             {
@@ -329,8 +293,56 @@ public class AnimatorTests
             }
         }
 
-        var alone = Run(together: false);
-        var together = Run(together: true);
+        return (Run(together: false), Run(together: true));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Poses_written_together_on_threads_are_seen_as_if_each_was_written_at_once(bool shared)
+    {
+        var (alone, together) = AloneAndTogether(host =>
+        {
+            var seen = new List<Vector3>();
+            var arms = new List<Transform>();
+            var clip = new AnimationClip("Swing", 0.7f, loop: true)
+                .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
+                .Move("Body", t => new Vector3(0, 0.2f * t.Normalized, 0));
+
+            // On a few units an event reads another unit's arm, posed or held a moment ago.
+            var withEvent = new AnimationClip("Swing", 0.7f, loop: true)
+                .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
+                .OnTime(0.5f, a => seen.Add(arms[(arms.IndexOf(a.Transform.Find("Body/Arm")!) + 7) % arms.Count].Position));
+            var controller = new AnimatorController("Unit").AddState("Swing", clip);
+            var eventful = new AnimatorController("Caller").AddState("Swing", withEvent);
+            var watcher = default(PartWatcher);
+            for (var i = 0; i < 300; i++)
+            {
+                var (anim, body, arm) = MakeUnit(i % 40 == 0 ? eventful : controller);
+                anim.Transform.LocalPosition = new Vector3(i, 0, 0);
+                anim.Play("Swing", i / 300f);
+                arms.Add(arm);
+                body.GameObject.AddComponent<Bystander>();
+                if (shared && i % 3 == 0)
+                {
+                    // A second animator on the same body: its writes keep their order with the first's.
+                    var second = new AnimationClip("Lean", 1.1f, loop: true).Rotate("Arm", AnimationCurves.Wave(new Vector3(25, 0, 0)));
+                    var other = body.GameObject.AddComponent<Animator>();
+                    other.Controller = new AnimatorController("Lean").AddState("Lean", second);
+                }
+
+                if (i == 200)
+                {
+                    watcher = new GameObject("Watcher").AddComponent<PartWatcher>();
+                    watcher.Watched.AddRange(arms.Where((_, k) => k % 10 == 0));
+                }
+            }
+
+            watcher!.Watched.Add(arms[250]);
+            host.RunFrames(60);
+            Assert.True(seen.Count > 5);
+            return seen.Concat(watcher.Seen).Concat(arms.Select(a => a.Position)).ToList();
+        });
         Assert.Equal(alone.Count, together.Count);
         Assert.Equal(alone, together);
     }
@@ -383,53 +395,37 @@ public class AnimatorTests
     [Fact]
     public void An_update_that_leaves_the_poses_held_still_reads_and_changes_parts_as_if_they_were_written()
     {
-        List<Vector4> Run(bool together)
+        var (alone, together) = AloneAndTogether(host =>
         {
-            var (fast, multi) = (PlatformPhysics.FastPaths, PlatformPhysics.MultiThreaded);
-            try
+            var swing = new AnimationClip("Swing", 0.7f, loop: true)
+                .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
+                .Scale("Arm", t => new Vector3(1f + (0.3f * t.Normalized)))
+                .Move("Body", t => new Vector3(0, 0.2f * t.Normalized, 0));
+            var reach = new AnimationClip("Reach", 0.4f, loop: true)
+                .Rotate("Arm", t => new Vector3(60 * t.Normalized, 0, 0));
+            var controller = new AnimatorController("Unit").AddState("Swing", swing).AddState("Reach", reach);
+            var striker = default(Striker);
+            var units = new List<(Animator, Transform, Transform, Transform)>();
+            for (var i = 0; i < 200; i++)
             {
-                using var host = new HeadlessHost(0.02f);
-                host.NewScene();
-                PlatformPhysics.FastPaths = together;
-                PlatformPhysics.MultiThreaded = together;
-                var swing = new AnimationClip("Swing", 0.7f, loop: true)
-                    .Rotate("Arm", AnimationCurves.Wave(new Vector3(0, 0, 40)))
-                    .Scale("Arm", t => new Vector3(1f + (0.3f * t.Normalized)))
-                    .Move("Body", t => new Vector3(0, 0.2f * t.Normalized, 0));
-                var reach = new AnimationClip("Reach", 0.4f, loop: true)
-                    .Rotate("Arm", t => new Vector3(60 * t.Normalized, 0, 0));
-                var controller = new AnimatorController("Unit").AddState("Swing", swing).AddState("Reach", reach);
-                var striker = default(Striker);
-                var units = new List<(Animator, Transform, Transform, Transform)>();
-                for (var i = 0; i < 200; i++)
+                var (anim, body, arm) = MakeUnit(controller);
+                var blade = new GameObject("Blade", arm).Transform;
+                blade.LocalPosition = new Vector3(0, 0.8f, 0.1f);
+                anim.Transform.LocalPosition = new Vector3(i, 0, 0);
+                anim.Play("Swing", i / 200f);
+                units.Add((anim, body, arm, blade));
+
+                // Half the units step after the striker: their poses of the frame before are read.
+                if (i == 100)
                 {
-                    var (anim, body, arm) = MakeUnit(controller);
-                    var blade = new GameObject("Blade", arm).Transform;
-                    blade.LocalPosition = new Vector3(0, 0.8f, 0.1f);
-                    anim.Transform.LocalPosition = new Vector3(i, 0, 0);
-                    anim.Play("Swing", i / 200f);
-                    units.Add((anim, body, arm, blade));
-
-                    // Half the units step after the striker: their poses of the frame before are read.
-                    if (i == 100)
-                    {
-                        striker = new GameObject("Striker").AddComponent<Striker>();
-                    }
+                    striker = new GameObject("Striker").AddComponent<Striker>();
                 }
-
-                striker!.Units.AddRange(units);
-                host.RunFrames(90);
-                Assert.Equal(together, Runtime.Current.Poses.TogetherRuns > 0);
-                return striker.Seen.Concat(units.Select(u => new Vector4(u.Item4.Position, u.Item3.LocalRotation.W))).ToList();
             }
-            finally
-            {
-                (PlatformPhysics.FastPaths, PlatformPhysics.MultiThreaded) = (fast, multi);
-            }
-        }
 
-        var alone = Run(together: false);
-        var together = Run(together: true);
+            striker!.Units.AddRange(units);
+            host.RunFrames(90);
+            return striker.Seen.Concat(units.Select(u => new Vector4(u.Item4.Position, u.Item3.LocalRotation.W))).ToList();
+        });
         Assert.Equal(alone, together);
     }
 

@@ -44,6 +44,34 @@ public class OpaqueMergerTests
         return ((pb.X - pa.X) * (pc.Y - pa.Y)) - ((pb.Y - pa.Y) * (pc.X - pa.X)) > 0f;
     }
 
+    [Fact]
+    public void Places_every_instance_once_whatever_size_its_shape()
+    {
+        // A shape too big for the short first chunk, then many boxes spread over several chunks.
+        using var host = new HeadlessHost();
+        var (welded, _, fine) = GpuCache.Weld(Mesh.CreateSphere(0.5f, 40, 30), ignoreUv: true);
+        var (boxPositions, boxIndices) = BoxShape();
+        const int boxes = 3 * OpaqueMerger.ChunkVertices / 8;
+        var one = new Matrix4x4[1];
+        InstanceBatch.Prepare(Matrix4x4.Identity, Color.White, Vector3.Zero, 1f, out one[0], out _);
+        var many = new Matrix4x4[boxes];
+        for (var i = 0; i < boxes; i++)
+        {
+            InstanceBatch.Prepare(Matrix4x4.CreateTranslation(i % 50, 0f, i / 50), Color.White, Vector3.Zero, 1f, out many[i], out _);
+        }
+
+        var merger = new OpaqueMerger();
+        merger.Begin();
+        merger.Add(welded.ToArray(), GpuCache.ToGlWinding(fine), one, 1, Color.White);
+        merger.Add(boxPositions, boxIndices, many, boxes, Color.White);
+        merger.Build(FacingOf(MakeCamera(new Vector3(25f, 30f, -30f), new Vector3(25f, 0f, 20f), orthographic: false)));
+
+        var built = merger.Built.ToList();
+        Assert.True(built.Count > 3);
+        Assert.All(built, c => Assert.InRange(c.VertexCount, 0, OpaqueMerger.ChunkVertices));
+        Assert.Equal(welded.Count + (boxes * boxPositions.Length), built.Sum(c => c.VertexCount));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

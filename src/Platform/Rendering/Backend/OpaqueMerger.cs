@@ -17,10 +17,13 @@ namespace BattleSim.Platform.Rendering.Backend;
 internal sealed unsafe class OpaqueMerger
 {
     /// <summary>Vertices per chunk: small enough for many chunks to fill in parallel, within 16-bit indices.</summary>
-    internal const int ChunkVertices = 4096;
+    internal const int ChunkVertices = 8192;
 
     /// <summary>Index room per chunk: more than any part's indices per vertex need.</summary>
     internal const int ChunkIndices = ChunkVertices * 8;
+
+    /// <summary>Vertices in the first chunk of a frame, which this thread waits for.</summary>
+    private const int FirstChunkVertices = 1024;
 
     private readonly List<Part> parts = new();
     private readonly ColourPalette palette = new();
@@ -86,7 +89,7 @@ internal sealed unsafe class OpaqueMerger
         while (start < count)
         {
             var chunk = Current(positions.Length, indices.Length);
-            var room = Math.Min((ChunkVertices - chunk.PlannedVertices) / positions.Length, (ChunkIndices - chunk.PlannedIndices) / indices.Length);
+            var room = Math.Min((chunk.VertexRoom - chunk.PlannedVertices) / positions.Length, (chunk.IndexRoom - chunk.PlannedIndices) / indices.Length);
             var take = Math.Min(room, count - start);
             parts.Add(new Part(positions, indices, instances, start, start + take, color, used - 1));
             chunk.PlannedVertices += take * positions.Length;
@@ -200,8 +203,9 @@ internal sealed unsafe class OpaqueMerger
                 return;
             }
 
-            // Nothing ready yet: build an unclaimed chunk here rather than wait for one.
-            if (!FillNext())
+            // The next chunk to draw is not ready: build it here when nobody has taken it yet (chunks are
+            // taken in order), else wait for whoever builds it.
+            if (Volatile.Read(ref nextToFill) > submitted || !FillNext())
             {
                 spin.SpinOnce(-1);
             }
@@ -334,7 +338,7 @@ internal sealed unsafe class OpaqueMerger
         if (used > 0)
         {
             var last = chunks[used - 1];
-            if (last.PlannedVertices + vertices <= ChunkVertices && last.PlannedIndices + indices <= ChunkIndices)
+            if (last.PlannedVertices + vertices <= last.VertexRoom && last.PlannedIndices + indices <= last.IndexRoom)
             {
                 return last;
             }
@@ -348,6 +352,9 @@ internal sealed unsafe class OpaqueMerger
         var next = chunks[used++];
         next.PlannedVertices = 0;
         next.PlannedIndices = 0;
+
+        // The first chunk is drawn while the workers build the others, so it is kept short to be ready soon.
+        next.VertexRoom = used == 1 && vertices <= FirstChunkVertices && indices <= FirstChunkVertices * (ChunkIndices / ChunkVertices) ? FirstChunkVertices : ChunkVertices;
         return next;
     }
 
@@ -651,6 +658,11 @@ internal sealed unsafe class OpaqueMerger
         public readonly byte[] Outside = new byte[ChunkVertices];
         public int PlannedVertices;
         public int PlannedIndices;
+
+        /// <summary>Vertices planned into this chunk at most this frame.</summary>
+        public int VertexRoom = ChunkVertices;
+
+        public int IndexRoom => VertexRoom * (ChunkIndices / ChunkVertices);
         public int VertexCount;
         public int IndexCount;
         private RlMesh gpu;
