@@ -15,18 +15,21 @@ public static class BattleRun
 
     private const int MaxWorkerThreads = 8;
 
-    /// <summary>Smaller battles fight on one thread: waking the workers each step costs more than they share.</summary>
-    private const int ThreadsFromUnits = 1000;
+    /// <summary>
+    /// Smaller battles fight on one thread: waking the workers each step costs more than they share. Side by
+    /// side, one thread was ahead at 1000 and 1400 units, even at 1700, and behind at 2000 on a loaded machine.
+    /// </summary>
+    private const int ThreadsFromUnits = 1600;
 
     /// <summary>Builds the field in a fresh headless runtime seeded with <paramref name="seed"/> and fights it out.</summary>
-    /// <param name="threads">Physics threads; 0 picks one for a battle under a thousand units, else up to eight (runs side by side each want one).</param>
+    /// <param name="threads">Physics threads; 0 picks one for a battle under 1600 units, else up to eight (runs side by side each want one).</param>
     /// <param name="cancel">Ends the run early (Ctrl+C) with the figures reached so far.</param>
     public static BattleOutcome Fight(BattleSetup setup, int seed, float maxSeconds, Action<HeadlessHost>? everyFrame = null, int threads = 0, CancellationToken cancel = default)
     {
         ContentRegistry.RegisterAll();
         var host = new HeadlessHost(FrameTime, seed);
 
-        // Same results on any number of threads (the solver is deterministic). A thousand units do not
+        // Same results on any number of threads (the solver is deterministic). Big battles do not
         // split well over more workers; extra ones only spin against the frame loop.
         var units = setup.ArmyA.Count + setup.ArmyB.Count;
         var workers = threads > 0 ? threads
