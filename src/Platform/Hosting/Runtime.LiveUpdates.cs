@@ -116,17 +116,50 @@ public sealed partial class Runtime
         var n = live.Count;
         var kept = 0;
         var next = 0;
+
+        // The walk goes on through the whole list instead once one ahead of it is enabled.
+        var list = live;
+        var end = n;
+        var onLive = true;
         try
         {
-            while (next < n)
+            var i = 0;
+            while (i < end)
             {
-                var c = live[next];
+                var c = list[i++];
                 walkAt = c.Order;
-                UpdateOne(c);
-                next++;
+                if (c.Started && c.IsActiveAndEnabled)
+                {
+                    if (Poses.Count > 0 && c.UpdateTouchesPoses)
+                    {
+                        Poses.Flush();
+                    }
+
+                    try
+                    {
+                        c.CallUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        Report(e, c);
+                    }
+                }
+
+                if (!onLive)
+                {
+                    continue;
+                }
+
+                next = i;
                 if (c.IsActiveAndEnabled)
                 {
-                    live[kept++] = c;
+                    // Stored only once an entry before it has gone: most frames move none.
+                    if (kept != next - 1)
+                    {
+                        live[kept] = c;
+                    }
+
+                    kept++;
                 }
                 else
                 {
@@ -135,21 +168,26 @@ public sealed partial class Runtime
 
                 if (walkMissed)
                 {
-                    for (var i = ListedAfter(c.Order); i < count; i++)
-                    {
-                        UpdateOne(updateList[i]);
-                    }
-
-                    return;
+                    onLive = false;
+                    list = updateList;
+                    i = ListedAfter(c.Order);
+                    end = count;
                 }
             }
         }
         finally
         {
             inUpdateWalk = false;
-            for (; next < n; next++)
+            if (kept != next)
             {
-                live[kept++] = live[next];
+                for (; next < n; next++)
+                {
+                    live[kept++] = live[next];
+                }
+            }
+            else
+            {
+                kept = n;
             }
 
             live.RemoveRange(kept, n - kept);

@@ -487,27 +487,6 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Calls the update of <paramref name="c"/> if it is started and enabled now.</summary>
-    private void UpdateOne(Component c)
-    {
-        if (c.Started && c.IsActiveAndEnabled)
-        {
-            if (Poses.Count > 0 && c.UpdateTouchesPoses)
-            {
-                Poses.Flush();
-            }
-
-            try
-            {
-                c.CallUpdate();
-            }
-            catch (Exception e)
-            {
-                Report(e, c);
-            }
-        }
-    }
-
     // Plain loops with their own try: these run every frame and physics step, so no closures.
     private void ForSystems(Action<SceneSystem> call)
     {
