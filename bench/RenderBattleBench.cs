@@ -60,41 +60,45 @@ public static class RenderBattleBench
 
         if (one != null)
         {
-            return MeasureHere(units, one == "new");
+            return MeasureHere(units, one);
         }
 
+        // "new" draws the frame beside the next frames' game, "serial" the same paths one after the other,
+        // "old" the slower drawing from before the quick paths.
         var failed = false;
         foreach (var n in sizes)
         {
-            var best = new Dictionary<bool, double> { [true] = 0, [false] = 0 };
+            var best = new Dictionary<string, double> { ["new"] = 0, ["serial"] = 0, ["old"] = 0 };
             for (var r = 0; r < rounds; r++)
             {
-                foreach (var fast in (r % 2 == 0) ? new[] { true, false } : new[] { false, true })
+                var modes = baseline ? new[] { "new", "serial", "old" } : new[] { "new", "serial" };
+                foreach (var mode in (r % 2 == 0) ? modes : modes.Reverse())
                 {
-                    if (!fast && !baseline)
-                    {
-                        continue;
-                    }
-
-                    var fps = MeasureChild(n, fast);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n} units, {(fast ? "new" : "old")} paths: {fps:0.0} fps"));
+                    var fps = MeasureChild(n, mode);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n} units, {mode} paths: {fps:0.0} fps"));
                     failed |= fps <= 0;
-                    best[fast] = Math.Max(best[fast], fps);
+                    best[mode] = Math.Max(best[mode], fps);
                 }
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-battle-fps-{n}: {best[true]:0.0}"));
-            if (baseline && best[false] > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-battle-fps-{n}: {best["new"]:0.0}"));
+            if (best["serial"] > 0)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-battle-fps-{n}-speedup: {best[true] / best[false]:0.00} (old paths {best[false]:0.0})"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-battle-fps-{n}-overlap-speedup: {best["new"] / best["serial"]:0.00} (game and drawing one after the other {best["serial"]:0.0})"));
+            }
+
+            if (baseline && best["old"] > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-battle-fps-{n}-speedup: {best["new"] / best["old"]:0.00} (old paths {best["old"]:0.0})"));
             }
         }
 
         return failed ? 1 : 0;
     }
 
-    private static int MeasureHere(int units, bool fast)
+    private static int MeasureHere(int units, string mode)
     {
+        var fast = mode != "old";
         ContentRegistry.RegisterAll();
         RenderSettings.FastPaths = fast;
         BattleSim.Platform.Physics.Physics.FastPaths = fast;
@@ -103,7 +107,7 @@ public static class RenderBattleBench
         RenderPasses.Register(timer);
         try
         {
-            var code = WindowHost.Run(new WindowHostOptions { StartScene = MassBattleScene.Name, Seed = 1 });
+            var code = WindowHost.Run(new WindowHostOptions { StartScene = MassBattleScene.Name, Seed = 1, Overlap = mode == "new" && WindowHostOptions.OverlapByDefault });
             if (code != 0)
             {
                 throw new InvalidOperationException($"The window host exited with {code}.");
@@ -119,10 +123,10 @@ public static class RenderBattleBench
         return 0;
     }
 
-    private static double MeasureChild(int units, bool fast)
+    private static double MeasureChild(int units, string mode)
     {
         var psi = RenderBench.SelfStart();
-        foreach (var a in new[] { "render-battle", "--one", fast ? "new" : "old", "--units", units.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "render-battle", "--one", mode, "--units", units.ToString(CultureInfo.InvariantCulture) })
         {
             psi.ArgumentList.Add(a);
         }
@@ -156,7 +160,7 @@ public static class RenderBattleBench
     }
 
     /// <summary>Times whole frames once the armies have fought a while, then ends the run.</summary>
-    private sealed class FrameTimer : IRenderPass
+    private sealed class FrameTimer : ISplitRenderPass
     {
         private readonly Func<double> startedAt;
         private readonly Stopwatch clock = new();
@@ -171,7 +175,14 @@ public static class RenderBattleBench
         public int Triangles { get; private set; }
         public int Alive { get; private set; }
 
-        public void Draw(RenderContext context)
+        public void Draw(RenderContext context) => Prepare(context);
+
+        public void Submit()
+        {
+        }
+
+        // Reads the game's clock, so it runs while the frame is prepared.
+        public bool Prepare(RenderContext context)
         {
             _ = context;
             Application.VSync = false;
@@ -184,7 +195,7 @@ public static class RenderBattleBench
                     FramePhases.Reset();
                 }
 
-                return;
+                return true;
             }
 
             frames++;
@@ -197,6 +208,8 @@ public static class RenderBattleBench
                 Alive = Game.battle.NPCManager.Instance is { } m ? m.TeamACount + m.TeamBCount : 0;
                 Application.Quit();
             }
+
+            return true;
         }
     }
 }

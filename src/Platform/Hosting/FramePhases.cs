@@ -12,6 +12,7 @@ public static class FramePhases
 {
     private static readonly Dictionary<string, (double Ms, int Count)> Totals = new();
     private static readonly List<string> Order = new();
+    private static readonly object Gate = new();
     private static int drawn;
 
     public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable("BATTLESIM_FRAME_PHASES") == "1";
@@ -19,9 +20,12 @@ public static class FramePhases
     /// <summary>Frames counted from here on; earlier ones (loading, the approach) are dropped.</summary>
     public static void Reset()
     {
-        Totals.Clear();
-        Order.Clear();
-        drawn = 0;
+        lock (Gate)
+        {
+            Totals.Clear();
+            Order.Clear();
+            drawn = 0;
+        }
     }
 
     public static long Start() => Enabled ? Stopwatch.GetTimestamp() : 0;
@@ -65,20 +69,37 @@ public static class FramePhases
         }
     }
 
-    /// <summary>Adds a measured amount (ms, or a count) to a phase; callers check <see cref="Enabled"/>.</summary>
+    /// <summary>Adds a measured amount (ms, or a count) to a phase; callers check <see cref="Enabled"/>. The game and the drawing may add at once.</summary>
     public static void Add(string phase, double ms)
     {
-        if (!Totals.TryGetValue(phase, out var t))
+        lock (Gate)
         {
-            Order.Add(phase);
-        }
+            if (!Totals.TryGetValue(phase, out var t))
+            {
+                Order.Add(phase);
+            }
 
-        Totals[phase] = (t.Ms + ms, t.Count + 1);
+            Totals[phase] = (t.Ms + ms, t.Count + 1);
+        }
     }
 
-    public static void FrameDrawn() => drawn++;
+    public static void FrameDrawn()
+    {
+        lock (Gate)
+        {
+            drawn++;
+        }
+    }
 
     public static string Report()
+    {
+        lock (Gate)
+        {
+            return ReportLocked();
+        }
+    }
+
+    private static string ReportLocked()
     {
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"frame phases over {drawn} drawn frames (ms per drawn frame, calls):");

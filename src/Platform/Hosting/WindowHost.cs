@@ -7,7 +7,11 @@ using Color = Raylib_cs.Color;
 
 namespace BattleSim.Platform.Hosting;
 
-/// <summary>The desktop window on Raylib: real frame time, the same frame loop, render passes at step 9.</summary>
+/// <summary>
+/// The desktop window on Raylib: real frame time, the same frame loop, render passes at step 9. With
+/// <see cref="WindowHostOptions.Overlap"/> a drawn frame's passes are prepared at step 9 and handed to the
+/// graphics driver while the next frames' game already runs on a game thread (see <see cref="FramePipe"/>).
+/// </summary>
 public static class WindowHost
 {
     /// <summary>Said, with exit code 2, when there is no display to open the window on.</summary>
@@ -62,51 +66,53 @@ public static class WindowHost
         try
         {
             RaylibAudioOutput.Install(runtime);
-            Services.Clipboard.Read = static () => Raylib.GetClipboardText_() ?? string.Empty;
-            Services.Clipboard.Write = static text => Raylib.SetClipboardText(text);
+            // The clipboard belongs to the window, so a game thread asks the window's thread for it.
+            Services.Clipboard.Read = () => OnWindowThread(presenter, static () => Raylib.GetClipboardText_() ?? string.Empty);
+            Services.Clipboard.Write = text => OnWindowThread(presenter, () =>
+            {
+                Raylib.SetClipboardText(text);
+                return true;
+            });
             SceneManager.LoadScene(options.StartScene);
             var frames = 0;
             var pacer = new Timing.LockstepPacer();
-            var appliedFps = int.MinValue;
-            var appliedVsync = !Application.VSync;
-            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            presenter.ApplyFrameRate();
+            presenter.Closing = Raylib.WindowShouldClose();
+
+            // One drawn frame of game (with its catch-up frames); false once the run is over.
+            bool GameFrame()
             {
-                // In lockstep the play speed is the number of fixed frames a second holds.
-                var clock = runtime.Clock;
-                var fps = clock.Lockstep > 0f ? (int)MathF.Round(Math.Max(1f, clock.PlaySpeed) / clock.Lockstep) : Application.TargetFrameRate;
-                if (clock.Lockstep > 0f && clock.PlaySpeed is > 0f and < 1f)
+                if (presenter.Closing || Application.QuitRequested)
                 {
-                    fps = (int)MathF.Round(clock.PlaySpeed / clock.Lockstep);
-                }
-
-                if (appliedFps != fps)
-                {
-                    appliedFps = fps;
-                    Raylib.SetTargetFPS(Math.Max(0, appliedFps));
-                }
-
-                if (appliedVsync != Application.VSync)
-                {
-                    appliedVsync = Application.VSync;
-                    if (appliedVsync)
-                    {
-                        Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                    }
-                    else
-                    {
-                        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                    }
+                    return false;
                 }
 
                 frames++;
                 presenter.LastFrame = options.Frames > 0 && frames >= options.Frames;
                 var t0 = FramePhases.Start();
-                pacer.Frame(runtime, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+                pacer.Frame(runtime, frames == 1 ? 1f / 60f : presenter.FrameSeconds);
                 FramePhases.Stop("frame (all)", t0);
                 FramePhases.FrameDrawn();
-                if (presenter.LastFrame || script?.Failure != null || (script is { Finished: true, ExpectsQuit: false }))
+                return !(presenter.LastFrame || script?.Failure != null || (script is { Finished: true, ExpectsQuit: false }));
+            }
+
+            if (options.Overlap)
+            {
+                var pipe = new FramePipe(presenter);
+                presenter.Pipe = pipe;
+                try
                 {
-                    break;
+                    pipe.Run(GameFrame);
+                }
+                finally
+                {
+                    presenter.Pipe = null;
+                }
+            }
+            else
+            {
+                while (GameFrame())
+                {
                 }
             }
 
@@ -143,9 +149,20 @@ public static class WindowHost
         }
     }
 
+    private static T OnWindowThread<T>(WindowPresenter presenter, Func<T> f) => presenter.Pipe is { } pipe ? pipe.OnWindowThread(f) : f();
+
     /// <summary>Draws the render passes inside one Raylib frame and takes the screenshot.</summary>
-    private sealed class WindowPresenter : RuntimeService
+    private sealed class WindowPresenter : RuntimeService, IPipedDrawing
     {
+        private int appliedFps = int.MinValue;
+        private bool appliedVsync = !Application.VSync;
+        private bool fullscreenRequested;
+
+        // The frame being drawn, as its prepare left it for the submit.
+        private bool shotRequested;
+        private string? shotPath;
+        private bool overlapped;
+
         private int noticesSeen;
         private string? notice;
         private double noticeUntil;
@@ -162,10 +179,52 @@ public static class WindowHost
 
         public bool LastFrame { get; set; }
 
+        /// <summary>Set when the game runs on its own thread: step 9 then hands the drawing to the window's thread.</summary>
+        public FramePipe? Pipe { get; set; }
+
+        /// <summary>The window was asked to close (read when the last frame was shown).</summary>
+        public bool Closing { get; set; }
+
+        /// <summary>Real seconds the last shown frame took, for the next frame's clock.</summary>
+        public float FrameSeconds { get; private set; }
+
+        /// <summary>
+        /// In lockstep the play speed is the number of fixed frames a second holds; sets the window's frame
+        /// cap and vertical sync to what the game asks for.
+        /// </summary>
+        public void ApplyFrameRate()
+        {
+            var clock = Runtime.Clock;
+            var fps = clock.Lockstep > 0f ? (int)MathF.Round(Math.Max(1f, clock.PlaySpeed) / clock.Lockstep) : Application.TargetFrameRate;
+            if (clock.Lockstep > 0f && clock.PlaySpeed is > 0f and < 1f)
+            {
+                fps = (int)MathF.Round(clock.PlaySpeed / clock.Lockstep);
+            }
+
+            if (appliedFps != fps)
+            {
+                appliedFps = fps;
+                Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+            }
+
+            if (appliedVsync != Application.VSync)
+            {
+                appliedVsync = Application.VSync;
+                if (appliedVsync)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+            }
+        }
+
         public WindowScript? Script { get; set; }
 
-        // The newest notice, over everything, on a dark band across the top for a few seconds.
-        private void DrawNotice()
+        // The newest notice, taken when the frame is prepared.
+        private void TakeNotice()
         {
             var all = Notices.All;
             if (all.Count > noticesSeen)
@@ -174,7 +233,11 @@ public static class WindowHost
                 notice = all[^1];
                 noticeUntil = Raylib.GetTime() + Notices.ShowSeconds;
             }
+        }
 
+        // The newest notice, over everything, on a dark band across the top for a few seconds.
+        private void DrawNotice()
+        {
             if (notice == null || Raylib.GetTime() > noticeUntil)
             {
                 return;
@@ -205,7 +268,8 @@ public static class WindowHost
 
             if (input.GetKeyDown(Input.KeyCode.F11))
             {
-                ToggleFullscreen();
+                // The window is changed from its own thread, when the frame is drawn.
+                fullscreenRequested = true;
             }
 
             if (input.GetKeyDown(Input.KeyCode.F12))
@@ -234,31 +298,138 @@ public static class WindowHost
 
         protected internal override void Render()
         {
-            // Show the last frame's picture (and take the window's events, a resize too) just before drawing the next.
-            Present();
+            if (Pipe is { } pipe)
+            {
+                pipe.Render();
+                return;
+            }
+
+            Prepare(overlap: false);
+            Submit();
+        }
+
+        private IRenderPass[] passes = Array.Empty<IRenderPass>();
+
+        bool IPipedDrawing.Prepare() => Prepare(overlap: true);
+
+        void IPipedDrawing.Report(Exception e) => Runtime.Report(e, null);
+
+        /// <summary>
+        /// Takes the window's events and starts the next frame: every pass reads the game now. Without
+        /// <paramref name="overlap"/> the last frame is shown first and the passes draw at once; with it the
+        /// passes only prepare (the last frame is swapped in at the submit), and true comes back when all of
+        /// them can submit beside the game (see <see cref="Submit"/>).
+        /// </summary>
+        public bool Prepare(bool overlap)
+        {
+            if (fullscreenRequested)
+            {
+                fullscreenRequested = false;
+                ToggleFullscreen();
+            }
+
+            ApplyFrameRate();
+
+            if (overlap)
+            {
+                // The last frame is swapped in while the game runs on; its events are taken now, with the game waiting.
+                Raylib.PollInputEvents();
+                var now = frameClock.Elapsed.TotalSeconds;
+                FrameSeconds = lastPoll < 0 ? 1f / 60f : (float)(now - lastPoll);
+                lastPoll = now;
+            }
+            else
+            {
+                // Show the last frame's picture (and take the window's events, a resize too) just before drawing the next.
+                Present();
+                FrameSeconds = Raylib.GetFrameTime();
+            }
+
+            Closing = Raylib.WindowShouldClose();
             context.ScreenWidth = Raylib.GetScreenWidth();
             context.ScreenHeight = Raylib.GetScreenHeight();
             context.Scene = Runtime.ActiveScene;
             context.FrameCount = Runtime.Clock.FrameCount;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
-            foreach (var pass in RenderPasses.All.ToArray())
+            TakeNotice();
+            shotRequested = screenshotRequested;
+            screenshotRequested = false;
+            shotPath = Script?.PendingShot ?? (LastFrame ? options.ScreenshotPath : null);
+            if (Script != null)
             {
-                var t = FramePhases.Start();
-                pass.Draw(context);
-                FramePhases.Stop(pass.GetType().Name, t);
+                Script.PendingShot = null;
+            }
+
+            passes = RenderPasses.All.ToArray();
+            overlapped = overlap;
+            context.BesideTheGame = overlap;
+            if (!overlap)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+                foreach (var pass in passes)
+                {
+                    var t = FramePhases.Start();
+                    pass.Draw(context);
+                    FramePhases.Stop(pass.GetType().Name, t);
+                }
+
+                return false;
+            }
+
+            var split = true;
+            foreach (var pass in passes)
+            {
+                if (pass is ISplitRenderPass s)
+                {
+                    var t = FramePhases.Start();
+                    split &= s.Prepare(context);
+                    FramePhases.Stop(pass.GetType().Name + " (prepare)", t);
+                }
+                else
+                {
+                    // Drawn in its turn at the submit, which then runs before the game goes on.
+                    split = false;
+                }
+            }
+
+            return split;
+        }
+
+        /// <summary>Draws what <see cref="Prepare"/> kept, the overlays and the screenshots, and hands the frame to the rasteriser.</summary>
+        public void Submit(bool gamePaused = true)
+        {
+            if (overlapped)
+            {
+                SwapLastFrame();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+                foreach (var pass in passes)
+                {
+                    var t = FramePhases.Start();
+                    if (pass is ISplitRenderPass s)
+                    {
+                        s.Submit();
+                    }
+                    else
+                    {
+                        pass.Draw(context);
+                    }
+
+                    FramePhases.Stop(pass.GetType().Name + " (submit)", t);
+                }
             }
 
             if (showFps)
             {
-                var fps = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms";
+                var seconds = overlapped ? MathF.Max(FrameSeconds, 1e-4f) : Raylib.GetFrameTime();
+                var fps = overlapped ? $"{MathF.Round(1f / seconds)} fps  {seconds * 1000f:0.0} ms" : $"{Raylib.GetFPS()} fps  {seconds * 1000f:0.0} ms";
                 Raylib.DrawRectangle(8, 8, 210, 30, new Raylib_cs.Color(0, 0, 0, 170));
                 Raylib.DrawText(fps, 16, 13, 20, new Raylib_cs.Color(120, 255, 120, 255));
             }
 
-            if (screenshotRequested)
+            if (shotRequested)
             {
-                screenshotRequested = false;
+                shotRequested = false;
                 Rlgl.DrawRenderBatchActive();
                 var path = ScreenshotFiles.PathFor(DateTime.Now);
                 var shot = Raylib.LoadImageFromScreen();
@@ -275,29 +446,25 @@ public static class WindowHost
             }
 
             DrawNotice();
-            var shotPath = Script?.PendingShot ?? (LastFrame ? options.ScreenshotPath : null);
-            if (shotPath != null)
+            if (shotPath is { } scriptShot)
             {
-                if (Script != null)
-                {
-                    Script.PendingShot = null;
-                }
+                shotPath = null;
 
                 // Read back before the buffers swap, so the picture is this frame; flush the 2D batch first,
                 // or whatever was drawn since the last flush (markers, the interface) is missing.
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
-                var dir = Path.GetDirectoryName(Path.GetFullPath(shotPath));
+                var dir = Path.GetDirectoryName(Path.GetFullPath(scriptShot));
                 if (!string.IsNullOrEmpty(dir))
                 {
                     Directory.CreateDirectory(dir);
                 }
 
-                ScreenshotFailed |= !Raylib.ExportImage(image, shotPath);
+                ScreenshotFailed |= !Raylib.ExportImage(image, scriptShot);
                 Raylib.UnloadImage(image);
                 if (ScreenshotFailed)
                 {
-                    Console.Error.WriteLine($"Could not write screenshot {shotPath}");
+                    Console.Error.WriteLine($"Could not write screenshot {scriptShot}");
                 }
             }
 
@@ -305,8 +472,14 @@ public static class WindowHost
             // rasteriser then fills the pixels while the next frame's game runs, instead of after it.
             Rlgl.DrawRenderBatchActive();
             GlFlush.Flush();
+            if (overlapped)
+            {
+                swapDue = true;
+                return;
+            }
+
             framePending = true;
-            if (!RenderSettings.FastPaths)
+            if (!RenderSettings.FastPaths && gamePaused)
             {
                 Present();
             }
@@ -314,9 +487,50 @@ public static class WindowHost
 
         private bool framePending;
 
+        // With the game on its own thread: a drawn frame not swapped in yet, and when the window's events were last taken.
+        private bool swapDue;
+        private readonly System.Diagnostics.Stopwatch frameClock = System.Diagnostics.Stopwatch.StartNew();
+        private double lastPoll = -1;
+        private double lastSwap;
+
+        /// <summary>
+        /// Swaps in the frame drawn last (waiting for its pixels), without taking the window's events, which
+        /// the game may be reading; then holds to the frame cap as the window's own end of frame does.
+        /// </summary>
+        private void SwapLastFrame()
+        {
+            if (!swapDue)
+            {
+                return;
+            }
+
+            swapDue = false;
+            var swap = FramePhases.Start();
+            Raylib.SwapScreenBuffer();
+            FramePhases.Stop("SwapScreenBuffer (swap)", swap);
+            if (appliedFps > 0)
+            {
+                var wait = lastSwap + (1.0 / appliedFps) - frameClock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Raylib.WaitTime(wait);
+                }
+            }
+
+            lastSwap = frameClock.Elapsed.TotalSeconds;
+        }
+
         /// <summary>Swaps in the frame drawn last (waiting for its pixels), then polls the window's input.</summary>
         public void Present()
         {
+            if (swapDue)
+            {
+                // The last frame of a run on the game thread: swapped in, and the window's events taken, as usual.
+                swapDue = false;
+                Raylib.EndDrawing();
+                return;
+            }
+
             if (!framePending)
             {
                 return;

@@ -26,4 +26,12 @@ public sealed class WindowHostOptions
 
     /// <summary>Ask for 4× multisampled edges (smoother, slower on a software rasteriser).</summary>
     public bool Antialiasing { get; set; }
+
+    /// <summary>
+    /// Run the next frames' game while the last frame's draws go to the graphics driver (on by default;
+    /// BATTLESIM_OVERLAP=0 turns it off, to compare or to find a fault).
+    /// </summary>
+    public bool Overlap { get; set; } = OverlapByDefault;
+
+    public static bool OverlapByDefault => Environment.GetEnvironmentVariable("BATTLESIM_OVERLAP") != "0";
 }

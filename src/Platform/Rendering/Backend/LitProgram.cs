@@ -58,10 +58,21 @@ internal sealed unsafe class LitProgram
         Raylib.SetShaderValue(Shader, shadow, f.Shadow, ShaderUniformDataType.Vec4);
     }
 
-    public void SetMaterial(Material m)
+    public void SetMaterial(Material m) => SetMaterial(new MaterialUniforms(m));
+
+    public void SetMaterial(in MaterialUniforms m)
     {
-        Raylib.SetShaderValue(Shader, emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, emission, m.Emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>What a draw takes from its material, read when the draw is queued.</summary>
+    internal readonly record struct MaterialUniforms(Vector3 Emission, bool Unlit)
+    {
+        public MaterialUniforms(Material m)
+            : this(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.Unlit)
+        {
+        }
     }
 
     public void Unload() => Raylib.UnloadShader(Shader);

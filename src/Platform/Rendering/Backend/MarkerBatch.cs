@@ -18,9 +18,11 @@ internal sealed unsafe class MarkerBatch
     /// <summary>Inside the 2D view's depth range, which the markers neither test nor write.</summary>
     private const float Depth = -0.5f;
 
-    private readonly float[] positions = new float[QuadsPerChunk * 4 * 3];
-    private readonly float[] uvs = new float[QuadsPerChunk * 4 * 2];
-    private readonly byte[] colors = new byte[QuadsPerChunk * 4 * 4];
+    // Every quad of the frame, one chunk's worth after another: gathering draws nothing, so the quads may
+    // be gathered while the game runs on and drawn later.
+    private float[] positions = new float[QuadsPerChunk * 4 * 3];
+    private float[] uvs = new float[QuadsPerChunk * 4 * 2];
+    private byte[] colors = new byte[QuadsPerChunk * 4 * 4];
     private readonly List<RlMesh> chunks = new();
     private RlMaterial material;
     private bool loaded;
@@ -66,9 +68,11 @@ internal sealed unsafe class MarkerBatch
     /// <summary>An axis-aligned quad from <paramref name="p0"/> (top-left) to <paramref name="p1"/>, texture corners likewise.</summary>
     public void Quad(Vector2 p0, Vector2 p1, Vector2 uv0, Vector2 uv1, Raylib_cs.Color c)
     {
-        if (quads == QuadsPerChunk)
+        if ((quads + 1) * 4 * 3 > positions.Length)
         {
-            Flush();
+            Array.Resize(ref positions, positions.Length * 2);
+            Array.Resize(ref uvs, uvs.Length * 2);
+            Array.Resize(ref colors, colors.Length * 2);
         }
 
         var v = quads * 4;
@@ -79,24 +83,30 @@ internal sealed unsafe class MarkerBatch
         quads++;
     }
 
-    /// <summary>Draws the quads gathered so far, over everything drawn before them.</summary>
+    /// <summary>Draws the quads gathered so far, over everything drawn before them, a chunk at a time.</summary>
     public void Flush()
     {
-        if (quads == 0)
+        for (var first = 0; first < quads; first += QuadsPerChunk)
         {
-            return;
+            FlushChunk(first, Math.Min(QuadsPerChunk, quads - first));
         }
 
+        quads = 0;
+    }
+
+    private void FlushChunk(int first, int count)
+    {
         if (chunksUsed == chunks.Count)
         {
             chunks.Add(NewChunk());
         }
 
         var chunk = chunks[chunksUsed++];
-        var n = quads * 4;
-        fixed (float* pp = positions)
-        fixed (float* pu = uvs)
-        fixed (byte* pc = colors)
+        var n = count * 4;
+        var v0 = first * 4;
+        fixed (float* pp = &positions[v0 * 3])
+        fixed (float* pu = &uvs[v0 * 2])
+        fixed (byte* pc = &colors[v0 * 4])
         {
             Raylib.UpdateMeshBuffer(chunk, RlMesh.VboIdIndexVertices, pp, n * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(chunk, RlMesh.VboIdIndexTexCoords, pu, n * 2 * sizeof(float), 0);
@@ -109,12 +119,11 @@ internal sealed unsafe class MarkerBatch
         Rlgl.DisableBackfaceCulling();
         var draw = chunk;
         draw.VertexCount = n;
-        draw.TriangleCount = quads * 2;
+        draw.TriangleCount = count * 2;
         Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         Draws++;
-        Quads += quads;
-        quads = 0;
+        Quads += count;
     }
 
     private void Put(int v, float x, float y, float u, float t, Raylib_cs.Color c)

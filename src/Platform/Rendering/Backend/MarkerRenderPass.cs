@@ -8,7 +8,7 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// world and under the user interface. Every marker of the frame is one to four textured quads in one big
 /// vertex array, drawn with one texture in a single call; the far ones first so nearer markers lie on top.
 /// </summary>
-internal sealed partial class MarkerRenderPass : IRenderPass
+internal sealed partial class MarkerRenderPass : ISplitRenderPass
 {
     /// <summary>Digits of the built-in font fill this share of the size it is drawn at.</summary>
     internal const float BuiltInDigitShare = 0.7f;
@@ -34,18 +34,51 @@ internal sealed partial class MarkerRenderPass : IRenderPass
     public int LastDraws => batch.Draws;
     public int LastQuads => batch.Quads;
 
+    // What the submit draws: the gathered quads, or (the old way) the markers read as they are drawn.
+    private bool gathered;
+    private (RenderContext Context, RenderSystem Scene, Camera Camera)? immediate;
+
     public void Draw(RenderContext context)
     {
-        var rs = context.Scene?.FindSystem<RenderSystem>();
-        if (rs == null || rs.Markers.Count == 0 || rs.MainCamera is not { } cam)
+        Prepare(context);
+        Submit();
+    }
+
+    public void Submit()
+    {
+        if (immediate is { } i)
+        {
+            immediate = null;
+            DrawImmediate(i.Context, i.Scene, i.Camera);
+            return;
+        }
+
+        if (!gathered)
         {
             return;
         }
 
+        gathered = false;
+        var t = Hosting.FramePhases.Start();
+        batch.Flush();
+        Hosting.FramePhases.Stop("  markers: draw", t);
+    }
+
+    /// <summary>Places the markers with this frame's camera and gathers their quads.</summary>
+    public bool Prepare(RenderContext context)
+    {
+        gathered = false;
+        immediate = null;
+        var rs = context.Scene?.FindSystem<RenderSystem>();
+        if (rs == null || rs.Markers.Count == 0 || rs.MainCamera is not { } cam)
+        {
+            return true;
+        }
+
         if (!RenderSettings.FastPaths)
         {
-            DrawImmediate(context, rs, cam);
-            return;
+            immediate = (context, rs, cam);
+            return false;
         }
 
         if (!atlas.Loaded)
@@ -78,10 +111,8 @@ internal sealed partial class MarkerRenderPass : IRenderPass
         }
 
         Hosting.FramePhases.Stop("  markers: quads", t);
-        t = Hosting.FramePhases.Start();
-        batch.Flush();
-
-        Hosting.FramePhases.Stop("  markers: draw", t);
+        gathered = true;
+        return true;
     }
 
     public void Unload()

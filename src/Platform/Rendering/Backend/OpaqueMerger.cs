@@ -41,6 +41,15 @@ internal sealed unsafe class OpaqueMerger
     private Raylib_cs.Material drawing;
     private long submitCpu;
 
+    /// <summary>
+    /// Times the chunks drawn ahead are handed to the rasteriser: it starts on the first stretch while this
+    /// thread sets up the rest, so less of its work is left when the frame is swapped in.
+    /// </summary>
+    private const int FlushesWhenBuiltAhead = 3;
+
+    // Set by Fill, whose chunks are already counted in Draws and Triangles.
+    private bool filledAhead;
+
     public OpaqueMerger() => fillBatch = FillBatch;
 
     public int Draws { get; private set; }
@@ -65,6 +74,7 @@ internal sealed unsafe class OpaqueMerger
         used = 0;
         Draws = 0;
         Triangles = 0;
+        filledAhead = false;
     }
 
     /// <summary>Adds <paramref name="count"/> instances (OpenGL layout, tint in the bottom row) of one welded shape.</summary>
@@ -112,6 +122,55 @@ internal sealed unsafe class OpaqueMerger
         }
 
         Hosting.FramePhases.Stop("   opaque: merge fill and draw", f0);
+        if (Hosting.FramePhases.Enabled)
+        {
+            Hosting.FramePhases.Add("   opaque: upload+draw (cpu)", submitCpu / 1e6);
+        }
+    }
+
+    /// <summary>
+    /// Builds every chunk as <see cref="Draw"/> does but draws none: <see cref="DrawBuilt"/> hands them on
+    /// later, when the window draws the frame while the game already runs on.
+    /// </summary>
+    public void Fill(Matrix4x4 view, Vector3 eye, Vector3 forward, bool orthographic, Screen? screen = null)
+    {
+        var f0 = Hosting.FramePhases.Start();
+        Build(new Facing(eye, forward, orthographic, View3x3Determinant(view), screen));
+        Hosting.FramePhases.Stop("   opaque: merge fill", f0);
+        for (var c = 0; c < used; c++)
+        {
+            if (chunks[c].IndexCount > 0)
+            {
+                Draws++;
+                Triangles += chunks[c].IndexCount / 3;
+            }
+        }
+
+        filledAhead = true;
+    }
+
+    /// <summary>Uploads and draws, in order, the chunks the last <see cref="Fill"/> built.</summary>
+    public void DrawBuilt(Raylib_cs.Material material)
+    {
+        submitCpu = 0;
+        drawing = material;
+        try
+        {
+            var every = Math.Max(1, (used + FlushesWhenBuiltAhead - 1) / FlushesWhenBuiltAhead);
+            for (var c = 0; c < used; c++)
+            {
+                Submit(chunks[c]);
+                if ((c + 1) % every == 0 && c + 1 < used)
+                {
+                    Hosting.GlFlush.Flush();
+                }
+            }
+        }
+        finally
+        {
+            drawing = default;
+        }
+
         if (Hosting.FramePhases.Enabled)
         {
             Hosting.FramePhases.Add("   opaque: upload+draw (cpu)", submitCpu / 1e6);
@@ -169,8 +228,12 @@ internal sealed unsafe class OpaqueMerger
         draw.VertexCount = chunk.VertexCount;
         draw.TriangleCount = chunk.IndexCount / 3;
         Raylib.DrawMesh(draw, drawing, Matrix4x4.Identity);
-        Draws++;
-        Triangles += chunk.IndexCount / 3;
+        if (!filledAhead)
+        {
+            Draws++;
+            Triangles += chunk.IndexCount / 3;
+        }
+
         if (t0 != 0)
         {
             submitCpu += Hosting.FramePhases.StartCpu() - t0;

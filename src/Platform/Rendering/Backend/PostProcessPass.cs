@@ -12,7 +12,11 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// </summary>
 internal sealed class PostProcessPass
 {
+    // The picture this frame's world is prepared for, and the one it is being drawn into right now.
     private static RenderTexture2D? active;
+    private static RenderTexture2D? bound;
+
+    private bool postThisFrame;
 
     private RenderTexture2D target;
     private bool hasTarget;
@@ -36,7 +40,7 @@ internal sealed class PostProcessPass
     /// <summary>After an off-screen pass of its own (the shadow map), the world goes on into the picture.</summary>
     public static void ResumeSceneTarget()
     {
-        if (active is { } t)
+        if (bound is { } t)
         {
             Raylib.BeginTextureMode(t);
         }
@@ -52,6 +56,7 @@ internal sealed class PostProcessPass
     public void Unload()
     {
         active = null;
+        bound = null;
         if (hasTarget)
         {
             Raylib.UnloadRenderTexture(target);
@@ -65,7 +70,8 @@ internal sealed class PostProcessPass
         }
     }
 
-    private void BeginFrame(RenderContext context)
+    /// <summary>Chooses the frame's picture (made or re-sized here); drawing into it starts at <see cref="BindTarget"/>.</summary>
+    private void PrepareBegin(RenderContext context)
     {
         active = null;
         var scale = RenderSettings.RenderScale;
@@ -92,8 +98,16 @@ internal sealed class PostProcessPass
         }
 
         active = target;
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+    }
+
+    private static void BindTarget(RenderTexture2D? picture)
+    {
+        bound = picture;
+        if (picture is { } t)
+        {
+            Raylib.BeginTextureMode(t);
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+        }
     }
 
     // A depth texture rather than Raylib's depth renderbuffer: a driver may give the renderbuffer 16 bits,
@@ -124,18 +138,24 @@ internal sealed class PostProcessPass
         return t;
     }
 
-    private void EndFrame(RenderContext context)
+    private void PrepareEnd()
     {
-        if (active == null)
+        postThisFrame = RenderSettings.PostProcessing;
+        active = null;
+    }
+
+    private void EndFrame(int screenWidth, int screenHeight)
+    {
+        if (bound == null)
         {
             return;
         }
 
-        active = null;
+        bound = null;
         Raylib.EndTextureMode();
         var w = target.Texture.Width;
         var h = target.Texture.Height;
-        var post = RenderSettings.PostProcessing;
+        var post = postThisFrame;
         if (post)
         {
             Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
@@ -143,7 +163,7 @@ internal sealed class PostProcessPass
         }
 
         // Render textures are stored bottom-up.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, context.ScreenWidth, context.ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (post)
         {
             Raylib.EndShaderMode();
@@ -182,26 +202,54 @@ internal sealed class PostProcessPass
         }
         """;
 
-    private sealed class BeginPass : IRenderPass
+    private sealed class BeginPass : ISplitRenderPass
     {
         private readonly PostProcessPass owner;
+        private RenderTexture2D? picture;
 
         public BeginPass(PostProcessPass owner) => this.owner = owner;
 
         public int Order => -100;
 
-        public void Draw(RenderContext context) => owner.BeginFrame(context);
+        public void Draw(RenderContext context)
+        {
+            Prepare(context);
+            Submit();
+        }
+
+        public bool Prepare(RenderContext context)
+        {
+            owner.PrepareBegin(context);
+            picture = active;
+            return true;
+        }
+
+        public void Submit() => BindTarget(picture);
     }
 
-    private sealed class EndPass : IRenderPass
+    private sealed class EndPass : ISplitRenderPass
     {
         private readonly PostProcessPass owner;
+        private (int Width, int Height) screen;
 
         public EndPass(PostProcessPass owner) => this.owner = owner;
 
         // After the world and its effects, before the badges and the interface.
         public int Order => 120;
 
-        public void Draw(RenderContext context) => owner.EndFrame(context);
+        public void Draw(RenderContext context)
+        {
+            Prepare(context);
+            Submit();
+        }
+
+        public bool Prepare(RenderContext context)
+        {
+            owner.PrepareEnd();
+            screen = (context.ScreenWidth, context.ScreenHeight);
+            return true;
+        }
+
+        public void Submit() => owner.EndFrame(screen.Width, screen.Height);
     }
 }

@@ -4,11 +4,14 @@ using Raylib_cs;
 namespace BattleSim.Platform.Rendering.Backend;
 
 /// <summary>Draws the user interface over everything else: builds the frame's draw list and replays it with Raylib.</summary>
-internal sealed class UiRenderPass : IRenderPass
+internal sealed class UiRenderPass : ISplitRenderPass
 {
     private readonly UiDrawList list = new();
     private readonly UiTextureCache textures = new();
     private readonly UiFontAtlas fonts = new();
+
+    // Per command of the list, the texture it draws with, looked up (and uploaded) while preparing.
+    private uint[] commandTextures = new uint[64];
 
     public int Order => 200;
 
@@ -16,17 +19,48 @@ internal sealed class UiRenderPass : IRenderPass
 
     public void Draw(RenderContext context)
     {
+        Prepare(context);
+        Submit();
+    }
+
+    public bool Prepare(RenderContext context)
+    {
         var t = Hosting.FramePhases.Start();
         UiRenderer.Build(list, context.ScreenWidth, context.ScreenHeight);
         Hosting.FramePhases.Stop("  ui: build", t);
-        t = Hosting.FramePhases.Start();
         fonts.Sync();
+        var commands = list.Commands;
+        if (commandTextures.Length < commands.Count)
+        {
+            commandTextures = new uint[Math.Max(commands.Count, commandTextures.Length * 2)];
+        }
+
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            if (cmd.Kind == UiDrawKind.Glyphs)
+            {
+                continue;
+            }
+
+            var texture = cmd.Texture == null ? Rlgl.GetTextureIdDefault() : textures.Get(cmd.Texture);
+            commandTextures[i] = texture == 0 ? Rlgl.GetTextureIdDefault() : texture;
+        }
+
+        return true;
+    }
+
+    public void Submit()
+    {
+        var t = Hosting.FramePhases.Start();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         ScreenClip? clip = null;
-        foreach (var cmd in list.Commands)
+        var commands = list.Commands;
+        for (var n = 0; n < commands.Count; n++)
         {
+            var cmd = commands[n];
             if (cmd.Clip != clip)
             {
                 if (clip != null)
@@ -51,7 +85,7 @@ internal sealed class UiRenderPass : IRenderPass
                 continue;
             }
 
-            DrawTriangles(cmd);
+            DrawTriangles(cmd, commandTextures[n]);
         }
 
         if (clip != null)
@@ -72,14 +106,8 @@ internal sealed class UiRenderPass : IRenderPass
         fonts.Clear();
     }
 
-    private void DrawTriangles(in UiDrawCommand cmd)
+    private void DrawTriangles(in UiDrawCommand cmd, uint texture)
     {
-        var texture = cmd.Texture == null ? Rlgl.GetTextureIdDefault() : textures.Get(cmd.Texture);
-        if (texture == 0)
-        {
-            texture = Rlgl.GetTextureIdDefault();
-        }
-
         // Raylib batches textured shapes as quads (a triangle is a quad with its last corner twice);
         // starting a triangle batch would drop the texture.
         Rlgl.SetTexture(texture);

@@ -10,7 +10,7 @@ namespace BattleSim.Platform.Rendering.Backend;
 /// Draws the active scene for every enabled camera: sky, shadow map from the sun, opaque batches, particles,
 /// lines and transparent batches. One instanced draw call per mesh × material.
 /// </summary>
-internal sealed unsafe class WorldRenderPass : IRenderPass
+internal sealed unsafe class WorldRenderPass : ISplitRenderPass
 {
     /// <summary>Texels along each side of the sun's depth map (about 7 cm each at the default shadow distance).</summary>
     public const int ShadowMapSize = 1024;
@@ -19,7 +19,15 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     private readonly GpuCache cache = new();
     private readonly ShadowCasterMerger merger = new();
-    private readonly OpaqueMerger opaqueMerger = new();
+    // One merger per camera: a camera's chunks are drawn after the next camera has filled its own.
+    private readonly List<OpaqueMerger> mergers = new() { new OpaqueMerger() };
+    private OpaqueMerger opaqueMerger;
+
+    // Set while preparing a camera before the last: the cameras after it cull the same batches again.
+    private bool copyInstances;
+
+    // Set when the frame's submit runs beside the game: the merged parts are then built at the prepare.
+    private bool fillAhead;
     private readonly List<InstanceBatch> unmerged = new();
     private static readonly Material PlainMaterial = new("merged", Color.White);
     private readonly Dictionary<(Mesh, Material, bool, bool), InstanceBatch> staticBatches = new();
@@ -28,6 +36,9 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private readonly List<InstanceBatch> transparent = new();
     private readonly List<InstanceBatch> dynamicList = new();
     private readonly List<Camera> cameras = new();
+
+    // The frame's draws in order, each holding what it needs, so they run after the game has moved on.
+    private readonly List<Action> submits = new();
 
     /// <summary>Renderers per slice of the parallel collection, and the fewest worth splitting.</summary>
     private const int CollectSliceSize = 256;
@@ -71,6 +82,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     {
         prepareSlices = PrepareSlices;
         placeSlices = PlaceSlices;
+        opaqueMerger = mergers[0];
     }
 
     public int Order => 0;
@@ -125,7 +137,10 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     {
         cache.Clear();
         merger.Unload();
-        opaqueMerger.Unload();
+        foreach (var m in mergers)
+        {
+            m.Unload();
+        }
         staticBatches.Clear();
         batchList.Clear();
         dynamicBatches.Clear();
@@ -151,6 +166,18 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
     public void Draw(RenderContext context)
     {
+        Prepare(context);
+        Submit();
+    }
+
+    /// <summary>
+    /// Collects, culls and merges the scene, builds its effects and uploads what is new; the shadow map is
+    /// drawn here too, to its own target. What goes to the frame's picture waits for <see cref="Submit"/>.
+    /// </summary>
+    public bool Prepare(RenderContext context)
+    {
+        submits.Clear();
+        fillAhead = context.BesideTheGame;
         frame++;
         RenderStats.BeginFrame();
         cache.BeginFrame(frame);
@@ -163,7 +190,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         if (cameras.Count == 0)
         {
-            return;
+            return true;
         }
 
         // Stable: equal depths keep creation order.
@@ -202,10 +229,34 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
 
         shadowMapValid &= drawShadows;
 
-        foreach (var cam in cameras)
+        for (var ci = 0; ci < cameras.Count; ci++)
         {
-            DrawCamera(cam, rs, env, light, drawShadows, lightVP);
+            if (mergers.Count <= ci)
+            {
+                mergers.Add(new OpaqueMerger());
+            }
+
+            opaqueMerger = mergers[ci];
+            copyInstances = ci < cameras.Count - 1;
+            DrawCamera(cameras[ci], rs, env, light, drawShadows, lightVP);
         }
+
+        copyInstances = false;
+
+        // The old one-by-one drawing reads the renderers as it draws.
+        return Mode != WorldDrawMode.Immediate;
+    }
+
+    public void Submit()
+    {
+        var t = Hosting.FramePhases.Start();
+        foreach (var draw in submits)
+        {
+            draw();
+        }
+
+        submits.Clear();
+        Hosting.FramePhases.Stop("  world: submit", t);
     }
 
     /// <summary>The batches as the last collection left them.</summary>
@@ -548,38 +599,41 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     {
         var view = cam.GpuViewMatrix;
         var proj = cam.GpuProjectionMatrix;
-        switch (cam.ClearFlags)
+        var clearFlags = cam.ClearFlags;
+        var clear = clearFlags == CameraClearFlags.Sky ? ToRl(env.SkyHorizonColor) : ToRl(cam.BackgroundColor);
+        submits.Add(() =>
         {
-            case CameraClearFlags.Sky:
-                Raylib.ClearBackground(ToRl(env.SkyHorizonColor));
-                break;
-            case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-                break;
-        }
+            if (clearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor)
+            {
+                Raylib.ClearBackground(clear);
+            }
 
-        // Begin 3D for its state (depth test, matrix stack); then our own matrices replace its camera.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            // Begin 3D for its state (depth test, matrix stack); then our own matrices replace its camera.
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        });
 
         if (Mode == WorldDrawMode.Immediate)
         {
-            ImmediateDrawer.DrawRenderers(rs.Renderers);
+            submits.Add(() => ImmediateDrawer.DrawRenderers(rs.Renderers));
         }
         else
         {
             shadowedFrame = shadows;
             var frameUniforms = FrameUniformsFor(cam, env, light, shadows, lightVP);
-            foreach (var p in programs)
+            submits.Add(() =>
             {
-                p.SetFrame(frameUniforms);
-            }
+                foreach (var p in programs)
+                {
+                    p.SetFrame(frameUniforms);
+                }
 
-            foreach (var p in mergedPrograms)
-            {
-                p.SetFrame(frameUniforms);
-            }
+                foreach (var p in mergedPrograms)
+                {
+                    p.SetFrame(frameUniforms);
+                }
+            });
 
             Span<Plane> planes = stackalloc Plane[6];
             InstanceBatch.FrustumPlanes(view * proj, planes);
@@ -609,13 +663,35 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             if (merge)
             {
                 var program = mergedPrograms[shadowedFrame ? 1 : 0];
-                program.SetMaterial(PlainMaterial);
-                mergedMaterial.Shader = program.Shader;
                 var size = PostProcessPass.TargetSize ?? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 var screen = new OpaqueMerger.Screen(view * proj, size.Width, size.Height, OpaqueMerger.SamplesAtPixelCentres);
-                opaqueMerger.Draw(mergedMaterial, view, cam.Transform.Position, cam.Transform.Forward, cam.Orthographic, screen);
-                RenderStats.DrawCalls += opaqueMerger.Draws;
-                RenderStats.MergedTriangles += opaqueMerger.Triangles;
+                var (eye, forward, orthographic) = (cam.Transform.Position, cam.Transform.Forward, cam.Orthographic);
+                var merger = opaqueMerger;
+
+                // Built now when the game runs on during the submit (or a later camera culls the same batches
+                // again); else built while drawing, the first chunks handed on while the workers build the rest.
+                var ahead = fillAhead || copyInstances;
+                if (ahead)
+                {
+                    merger.Fill(view, eye, forward, orthographic, screen);
+                    RenderStats.DrawCalls += merger.Draws;
+                    RenderStats.MergedTriangles += merger.Triangles;
+                }
+
+                submits.Add(() =>
+                {
+                    program.SetMaterial(PlainMaterial);
+                    mergedMaterial.Shader = program.Shader;
+                    if (ahead)
+                    {
+                        merger.DrawBuilt(mergedMaterial);
+                        return;
+                    }
+
+                    merger.Draw(mergedMaterial, view, eye, forward, orthographic, screen);
+                    RenderStats.DrawCalls += merger.Draws;
+                    RenderStats.MergedTriangles += merger.Triangles;
+                });
             }
 
             foreach (var b in unmerged)
@@ -629,9 +705,13 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             if (merge)
             {
                 // The rasteriser can fill the opaque world while the rest of the frame is put together.
-                Rlgl.DrawRenderBatchActive();
-                Hosting.GlFlush.Flush();
+                submits.Add(static () =>
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Hosting.GlFlush.Flush();
+                });
             }
+
             o0 = Hosting.FramePhases.Start();
 
             BuildDynamicBatches(cam, rs);
@@ -648,7 +728,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 DrawSky(view * proj, env);
             }
 
-            Rlgl.DisableDepthMask();
+            submits.Add(static () => Rlgl.DisableDepthMask());
             foreach (var b in transparent)
             {
                 b.Cull(planes);
@@ -663,7 +743,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
                 }
             }
 
-            Rlgl.EnableDepthMask();
+            submits.Add(static () => Rlgl.EnableDepthMask());
             Hosting.FramePhases.Stop("  world: rest", o0);
         }
 
@@ -672,7 +752,7 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
             DrawSky(view * proj, env);
         }
 
-        Raylib.EndMode3D();
+        submits.Add(static () => Raylib.EndMode3D());
     }
 
     private static bool IsBlended(Material m) => m.Transparent || m.Additive;
@@ -756,38 +836,51 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
         DrawInstances(b.Material, gpu, culled ? b.Visible : b.Data, count);
     }
 
+    /// <summary>Queues one instanced draw; the material is read now, so the draw holds this frame's look.</summary>
     private void DrawInstances(Material m, Raylib_cs.Mesh gpu, Matrix4x4[] instances, int count)
     {
         var program = programs[(m.MainTexture != null ? 1 : 0) | (shadowedFrame && !m.Unlit ? 2 : 0)];
-        program.SetMaterial(m);
-        litMaterial.Shader = program.Shader;
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = cache.GetTexture(m.MainTexture);
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
-        var blended = IsBlended(m);
-        if (blended)
+        var look = new LitProgram.MaterialUniforms(m);
+        var texture = cache.GetTexture(m.MainTexture);
+        var color = ToRl(m.Color);
+        var blend = IsBlended(m) ? m.Additive ? BlendMode.Additive : BlendMode.Alpha : (BlendMode?)null;
+        var doubleSided = m.DoubleSided;
+        if (copyInstances)
         {
-            Raylib.BeginBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            instances = instances.AsSpan(0, count).ToArray();
         }
 
-        if (m.DoubleSided)
+        submits.Add(() =>
         {
-            Rlgl.DisableBackfaceCulling();
-        }
+            program.SetMaterial(look);
+            litMaterial.Shader = program.Shader;
+            litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
+            litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+            if (blend is { } mode)
+            {
+                Raylib.BeginBlendMode(mode);
+            }
 
-        fixed (Matrix4x4* p = instances)
-        {
-            Raylib.DrawMeshInstanced(gpu, litMaterial, p, count);
-        }
+            if (doubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
 
-        if (m.DoubleSided)
-        {
-            Rlgl.EnableBackfaceCulling();
-        }
+            fixed (Matrix4x4* p = instances)
+            {
+                Raylib.DrawMeshInstanced(gpu, litMaterial, p, count);
+            }
 
-        if (blended)
-        {
-            Raylib.EndBlendMode();
-        }
+            if (doubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+
+            if (blend != null)
+            {
+                Raylib.EndBlendMode();
+            }
+        });
 
         RenderStats.DrawCalls++;
         RenderStats.Instances += count;
@@ -889,12 +982,18 @@ internal sealed unsafe class WorldRenderPass : IRenderPass
     private void DrawSky(Matrix4x4 viewProj, RenderEnvironment env)
     {
         Matrix4x4.Invert(viewProj, out var inv);
-        Raylib.SetShaderValueMatrix(sky, locSkyInv, Matrix4x4.Transpose(inv));
         var size = PostProcessPass.TargetSize ?? (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.SetShaderValue(sky, locSkySize, new Vector2(size.Width, size.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sky, locSkyTop, Rgb(env.SkyTopColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, locSkyHorizon, Rgb(env.SkyHorizonColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, locSkyGround, Rgb(env.SkyGroundColor), ShaderUniformDataType.Vec3);
+        var (top, horizon, ground) = (Rgb(env.SkyTopColor), Rgb(env.SkyHorizonColor), Rgb(env.SkyGroundColor));
+        submits.Add(() => DrawSky(inv, new Vector2(size.Width, size.Height), top, horizon, ground));
+    }
+
+    private void DrawSky(Matrix4x4 inv, Vector2 size, Vector3 top, Vector3 horizon, Vector3 ground)
+    {
+        Raylib.SetShaderValueMatrix(sky, locSkyInv, Matrix4x4.Transpose(inv));
+        Raylib.SetShaderValue(sky, locSkySize, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, locSkyTop, top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locSkyHorizon, horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, locSkyGround, ground, ShaderUniformDataType.Vec3);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
         Rlgl.Begin(DrawMode.Quads);
