@@ -22,7 +22,7 @@ internal sealed unsafe class OpaqueMerger
     /// <summary>Index room per chunk: more than any part's indices per vertex need.</summary>
     internal const int ChunkIndices = ChunkVertices * 8;
 
-    /// <summary>Vertices in the first chunk of a frame, which this thread waits for.</summary>
+    /// <summary>Vertices in the first chunk of a frame, which the drawing thread waits for.</summary>
     private const int FirstChunkVertices = 1024;
 
     private readonly List<Part> parts = new();
@@ -353,8 +353,10 @@ internal sealed unsafe class OpaqueMerger
         next.PlannedVertices = 0;
         next.PlannedIndices = 0;
 
-        // The first chunk is drawn while the workers build the others, so it is kept short to be ready soon.
-        next.VertexRoom = used == 1 && vertices <= FirstChunkVertices && indices <= FirstChunkVertices * (ChunkIndices / ChunkVertices) ? FirstChunkVertices : ChunkVertices;
+        // The first chunks are drawn while the workers build the later ones: each is twice the one before,
+        // so the next is ready about when this thread has drawn the last (building is the quicker part).
+        var room = Math.Min(ChunkVertices, FirstChunkVertices << Math.Min(used - 1, 8));
+        next.VertexRoom = vertices <= room && indices <= room * (ChunkIndices / ChunkVertices) ? room : ChunkVertices;
         return next;
     }
 
