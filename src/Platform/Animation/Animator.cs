@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
@@ -38,6 +40,9 @@ public sealed class Animator : Component
 
     /// <summary>Set when a part is also posed by another animator: such poses are written at once, in order.</summary>
     private bool sharesParts;
+
+    /// <summary>The animator stepped after this one last time: its pose data is asked for while this one poses.</summary>
+    private Animator? nextStepped;
 
     /// <summary>The states this animator plays. Setting it binds the parts (once the object is created).</summary>
     public AnimatorController? Controller
@@ -236,6 +241,7 @@ public sealed class Animator : Component
         }
 
         var batch = Hosting.Runtime.Current.Poses;
+        batch.Stepped(this);
         if (batch.Open && !sharesParts)
         {
             held = st;
@@ -498,66 +504,25 @@ public sealed class Animator : Component
     {
         var poses = this.poses;
         var n = poses.Length;
+        for (var i = 0; i < n; i++)
+        {
+            poses[i].Part?.PrefetchLocal();
+        }
+
+        var next = nextStepped;
+        next?.PrefetchPoses();
+
         Span<PoseValues> eval = n <= 32 ? stackalloc PoseValues[n] : new PoseValues[n];
-        eval.Fill(new PoseValues(Vector3.Zero, Quaternion.Identity, Vector3.One));
 
         var length = st.Clip.Length;
         var u = stateSeconds / length;
-        float normalized;
-        if (playOnce)
-        {
-            normalized = MathF.Min(u, 1f);
-        }
-        else
-        {
-            normalized = u - MathF.Floor(u);
-        }
-
-        var time = new ClipTime(normalized, stateSeconds, length);
         var plan = st.Plan;
-
-        // Waves of one rate share their sine: the same input gives the same value, once.
-        var waves = plan.Waves;
-        Span<float> factors = waves.Length <= 16 ? stackalloc float[waves.Length] : new float[waves.Length];
-        if (waves.Length > 0)
+        var cache = plan.Cache;
+        var key = PoseCache.KeyOf(stateSeconds, playOnce);
+        if (!cache.TryGet(key, eval))
         {
-            var phase = time.Phase;
-            for (var s = 0; s < waves.Length; s++)
-            {
-                factors[s] = waves[s].Factor(phase);
-            }
-        }
-
-        var channels = plan.Channels;
-        for (var c = 0; c < channels.Length; c++)
-        {
-            ref readonly var ch = ref channels[c];
-            if (poses[ch.Part].Part == null)
-            {
-                continue;
-            }
-
-            ref var e = ref eval[ch.Part];
-
-            var v = ch.Kind switch
-            {
-                ChannelKind.Constant => ch.Value,
-                ChannelKind.Wave => ch.Value * factors[ch.Wave],
-                ChannelKind.Keys => AnimationCurves.Sample(ch.Times!, ch.Values!, normalized),
-                _ => ch.Curve(time),
-            };
-            switch (ch.Property)
-            {
-                case PartProperty.Position:
-                    e.Position += v;
-                    break;
-                case PartProperty.Rotation:
-                    e.Rotation = Rotations.Times(e.Rotation, ch.Kind == ChannelKind.Constant ? ch.Rotation : Rotations.Euler(v));
-                    break;
-                default:
-                    e.Scale *= v;
-                    break;
-            }
+            Evaluate(plan, new ClipTime(playOnce ? MathF.Min(u, 1f) : u - MathF.Floor(u), stateSeconds, length), eval);
+            cache.Put(key, eval);
         }
 
         var fading = fadeElapsed < fadeDuration;
@@ -591,6 +556,89 @@ public sealed class Animator : Component
 
         // A finished one-shot state with nothing left to blend needs no more writes.
         settled = playOnce && u >= 1f && !fading && returnTo < 0;
+
+        // By now the next animator's part list has arrived: its parts are asked for in turn.
+        if (next != null)
+        {
+            foreach (ref readonly var np in next.poses.AsSpan())
+            {
+                np.Part?.PrefetchLocal();
+            }
+        }
+    }
+
+    /// <summary>Records which animator steps after which, so each can ask for the next one's data ahead.</summary>
+    internal void Follow(Animator next)
+    {
+        if (nextStepped != next)
+        {
+            nextStepped = next;
+        }
+    }
+
+    /// <summary>
+    /// Asks the cache for this animator's part list. In a crowd each animator's data is cold when it is
+    /// stepped; asked for one animator ahead, the loads overlap the pose before it.
+    /// </summary>
+    private unsafe void PrefetchPoses()
+    {
+        var p = poses;
+        if (!Sse.IsSupported || p.Length == 0)
+        {
+            return;
+        }
+
+        var start = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(p));
+        var bytes = p.Length * Unsafe.SizeOf<PartPose>();
+        for (var o = -16; o < bytes; o += 64)
+        {
+            Sse.Prefetch0(start + o);
+        }
+    }
+
+    /// <summary>The pose of <paramref name="plan"/> at <paramref name="time"/>: each part's offset, turn and scale factor from rest.</summary>
+    private static void Evaluate(PosePlan plan, ClipTime time, Span<PoseValues> eval)
+    {
+        eval.Fill(new PoseValues(Vector3.Zero, Quaternion.Identity, Vector3.One));
+        var normalized = time.Normalized;
+
+        // Waves of one rate share their sine: the same input gives the same value, once.
+        var waves = plan.Waves;
+        Span<float> factors = waves.Length <= 16 ? stackalloc float[waves.Length] : new float[waves.Length];
+        if (waves.Length > 0)
+        {
+            var phase = time.Phase;
+            for (var s = 0; s < waves.Length; s++)
+            {
+                factors[s] = waves[s].Factor(phase);
+            }
+        }
+
+        var channels = plan.Channels;
+        for (var c = 0; c < channels.Length; c++)
+        {
+            ref readonly var ch = ref channels[c];
+            ref var e = ref eval[ch.Part];
+            var v = ch.Kind switch
+            {
+                ChannelKind.Constant => ch.Value,
+                ChannelKind.Wave => ch.Value * factors[ch.Wave],
+                ChannelKind.Keys => AnimationCurves.Sample(ch.Times!, ch.Values!, normalized),
+                _ => ch.Curve(time),
+            };
+            switch (ch.Property)
+            {
+                case PartProperty.Position:
+                    e.Position += v;
+                    break;
+                case PartProperty.Rotation:
+                    e.Rotation = Rotations.Times(e.Rotation, ch.Kind == ChannelKind.Constant ? ch.Rotation : Rotations.Euler(v));
+                    break;
+                default:
+                    e.Scale *= v;
+                    break;
+            }
+        }
     }
 
     private void RestorePose()
@@ -639,20 +687,5 @@ public sealed class Animator : Component
         public Vector3 AppliedPosition;
         public Quaternion AppliedRotation;
         public Vector3 AppliedScale;
-    }
-
-    /// <summary>A part's offset, turn and scale factor of a pose.</summary>
-    private struct PoseValues
-    {
-        public Vector3 Position;
-        public Quaternion Rotation;
-        public Vector3 Scale;
-
-        public PoseValues(Vector3 position, Quaternion rotation, Vector3 scale)
-        {
-            Position = position;
-            Rotation = rotation;
-            Scale = scale;
-        }
     }
 }

@@ -134,7 +134,7 @@ public sealed class AnimatorController
 
         foreach (var st in states)
         {
-            st.BuildPlan();
+            st.BuildPlan(parts.Count);
         }
 
         IsFrozen = true;

@@ -34,7 +34,7 @@ public sealed class AnimatorState
     /// <summary>The clip laid out for posing; built when the controller is fixed.</summary>
     internal PosePlan Plan { get; private set; } = PosePlan.Empty;
 
-    internal void BuildPlan() => Plan = PosePlan.Of(Clip, ChannelParts);
+    internal void BuildPlan(int parts) => Plan = PosePlan.Of(this, parts);
 
     public override string ToString() => Name;
 }

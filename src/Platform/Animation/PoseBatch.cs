@@ -39,6 +39,7 @@ internal sealed class PoseBatch
     private int heldThisList;
     private int heldLastList;
     private bool woken;
+    private Animator? lastStepped;
 
     public PoseBatch() => poseChunk = PoseChunk;
 
@@ -89,9 +90,17 @@ internal sealed class PoseBatch
         }
     }
 
+    /// <summary>Notes the order animators step in, which each keeps as a hint of the next one to pose.</summary>
+    internal void Stepped(Animator animator)
+    {
+        lastStepped?.Follow(animator);
+        lastStepped = animator;
+    }
+
     /// <summary>Writes the held poses and stops holding them.</summary>
     public void End()
     {
+        lastStepped = null;
         Flush();
         heldLastList = heldThisList;
         Open = false;

@@ -68,20 +68,27 @@ internal readonly struct PoseChannel
 /// </summary>
 internal sealed class PosePlan
 {
-    public static readonly PosePlan Empty = new(Array.Empty<PoseChannel>(), Array.Empty<WaveCurve>());
+    public static readonly PosePlan Empty = new(Array.Empty<PoseChannel>(), Array.Empty<WaveCurve>(), new PoseCache(0, 0f));
 
-    private PosePlan(PoseChannel[] channels, WaveCurve[] waves)
+    private PosePlan(PoseChannel[] channels, WaveCurve[] waves, PoseCache cache)
     {
         Channels = channels;
         Waves = waves;
+        Cache = cache;
     }
 
     public PoseChannel[] Channels { get; }
 
     public WaveCurve[] Waves { get; }
 
-    public static PosePlan Of(AnimationClip clip, int[] channelParts)
+    /// <summary>Poses of this state worked out lately.</summary>
+    public PoseCache Cache { get; }
+
+    /// <summary>Lays out <paramref name="state"/>'s clip for a controller of <paramref name="parts"/> parts.</summary>
+    public static PosePlan Of(AnimatorState state, int parts)
     {
+        var clip = state.Clip;
+        var channelParts = state.ChannelParts;
         var channels = new PoseChannel[channelParts.Length];
         var waves = new List<WaveCurve>();
         for (var c = 0; c < channels.Length; c++)
@@ -101,7 +108,11 @@ internal sealed class PosePlan
             channels[c] = new PoseChannel(channelParts[c], ch, wave);
         }
 
-        return new PosePlan(channels, waves.ToArray());
+        // A state that plays once and stops needs room for one run through it; at a slower speed it
+        // only shares fewer of its poses.
+        var once = !clip.Loop || state.HoldLastPose;
+        var speed = state.Speed > 0f ? state.Speed : 1f;
+        return new PosePlan(channels, waves.ToArray(), new PoseCache(parts, once ? clip.Length / speed : float.PositiveInfinity));
     }
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

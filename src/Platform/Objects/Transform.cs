@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace BattleSim.Platform.Objects;
 
@@ -365,6 +366,20 @@ public sealed class Transform
 
             parent.children.Remove(this);
             parent = null;
+        }
+    }
+
+    /// <summary>
+    /// Asks the cache for the local values a pose is about to write. A crowd's parts are cold by the
+    /// time their animators run: hinted while the pose is still worked out, the loads overlap.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal unsafe void PrefetchLocal()
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref localVersion));
+            Sse.Prefetch0(Unsafe.AsPointer(ref localRotation));
         }
     }
 
