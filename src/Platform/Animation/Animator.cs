@@ -654,6 +654,8 @@ public sealed class Animator : Component
     }
 
     /// <summary>Writes only what the controller animates, leaving the rest to game code (a turret's aim, a pinned position).</summary>
+    /// <remarks>Inlined: passed to a call, the turn is stored in halves and read back whole, which stalls every part.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Write(Transform t, PartMask mask, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         const PartMask both = PartMask.Position | PartMask.Rotation;
