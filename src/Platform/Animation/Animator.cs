@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using BattleSim.Platform.Objects;
 using BattleSim.Platform.Services;
 using BattleSim.Platform.Timing;
@@ -509,8 +507,9 @@ public sealed class Animator : Component
             poses[i].Part?.PrefetchLocal();
         }
 
+        // The next animator most likely plays a controller of as many parts: its list is as long.
         var next = nextStepped;
-        next?.PrefetchPoses();
+        next?.PrefetchPoses(16 + (n * Unsafe.SizeOf<PartPose>()));
 
         Span<PoseValues> eval = n <= 32 ? stackalloc PoseValues[n] : new PoseValues[n];
 
@@ -577,24 +576,10 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// Asks the cache for this animator's part list. In a crowd each animator's data is cold when it is
-    /// stepped; asked for one animator ahead, the loads overlap the pose before it.
+    /// Asks the cache for this animator's part list, as long as <paramref name="bytes"/>. In a crowd each
+    /// animator's data is cold when it is stepped; asked for one animator ahead, the loads overlap the pose before it.
     /// </summary>
-    private unsafe void PrefetchPoses()
-    {
-        var p = poses;
-        if (!Sse.IsSupported || p.Length == 0)
-        {
-            return;
-        }
-
-        var start = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(p));
-        var bytes = p.Length * Unsafe.SizeOf<PartPose>();
-        for (var o = -16; o < bytes; o += 64)
-        {
-            Sse.Prefetch0(start + o);
-        }
-    }
+    private void PrefetchPoses(int bytes) => CacheHint.Fetch(poses, bytes);
 
     /// <summary>The pose of <paramref name="plan"/> at <paramref name="time"/>: each part's offset, turn and scale factor from rest.</summary>
     private static void Evaluate(PosePlan plan, ClipTime time, Span<PoseValues> eval)

@@ -10,6 +10,10 @@ namespace BattleSim.Platform.Hosting;
 /// </summary>
 public sealed partial class Runtime
 {
+    // The walk asks for the component this many ahead: each update takes about as long as a load from memory.
+    private const int WalkAhead = 4;
+    private const int WalkAheadBytes = 128;
+
     private readonly List<Component> liveUpdates = new();
     private readonly List<Component> wokenUpdates = new();
     private readonly List<Component> mergedUpdates = new();
@@ -126,6 +130,11 @@ public sealed partial class Runtime
             var i = 0;
             while (i < end)
             {
+                if (i + WalkAhead < end)
+                {
+                    CacheHint.Fetch(list[i + WalkAhead], WalkAheadBytes);
+                }
+
                 var c = list[i++];
                 walkAt = c.Order;
                 if (c.Started && c.IsActiveAndEnabled)
