@@ -48,6 +48,7 @@ internal sealed class CrowdSeparation
     private int[] shareFirstPair = Array.Empty<int>();
     private int[] pairA = Array.Empty<int>();
     private int[] pairB = Array.Empty<int>();
+    private Link[] links = Array.Empty<Link>();
     private int[] firstPair = Array.Empty<int>();
     private int pairCount;
 
@@ -296,7 +297,7 @@ internal sealed class CrowdSeparation
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < n; i++)
         {
-            maxRadius = MathF.Max(maxRadius, pm[i].Radius);
+            maxRadius = MathF.Max(maxRadius, span[i].Radius);
             minX = MathF.Min(minX, pm[i].X);
             minZ = MathF.Min(minZ, pm[i].Z);
             maxX = MathF.Max(maxX, pm[i].X);
@@ -311,6 +312,7 @@ internal sealed class CrowdSeparation
         BuildGrid(span, n, minX, minZ, maxX, maxZ, maxRadius);
         FindAllPairs(collides, shares);
         NoteTouches(span, shares);
+        LinkPairs();
         var sweeps = workersAwake && pairCount >= ParallelSweepsFrom ? SweepGroups() : 0;
         if (sweeps == 0)
         {
@@ -534,13 +536,14 @@ internal sealed class CrowdSeparation
     private int SweepAll()
     {
         var sweeps = 0;
+        var (bodies, all, count) = (pm, links, pairCount);
         for (var it = 0; it < Iterations; it++)
         {
             sweeps++;
             var moved = false;
-            for (var p = 0; p < pairCount; p++)
+            for (var p = 0; p < count; p++)
             {
-                moved |= Push(pairA[p], pairB[p]);
+                moved |= Push(bodies, in all[p]);
             }
 
             if (!moved)
@@ -708,13 +711,13 @@ internal sealed class CrowdSeparation
         var moved = groupMoved[g];
         var first = groupStart[g];
         var last = groupStart[g + 1];
+        var (bodies, all) = (pm, links);
         while (done < Iterations && (done < sweepTarget || moved))
         {
             moved = false;
             for (var q = first; q < last; q++)
             {
-                var p = groupPairs[q];
-                moved |= Push(pairA[p], pairB[p]);
+                moved |= Push(bodies, in all[groupPairs[q]]);
             }
 
             done++;
@@ -937,7 +940,7 @@ internal sealed class CrowdSeparation
             collider.CrowdTouchLast ??= new List<long>();
             collider.CrowdTouchNow ??= new List<long>();
             collider.CrowdTouchStep = step;
-            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = inv.X, WZ = inv.Z, Radius = m.Radius };
+            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = inv.X, WZ = inv.Z };
         }
     }
 
@@ -1018,11 +1021,15 @@ internal sealed class CrowdSeparation
         }
     }
 
-    /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they overlap by less than a millimetre.</summary>
-    private bool Push(int i, int j)
+    /// <summary>
+    /// Moves an overlapping pair apart along the level line between their axes; false when they overlap
+    /// by less than a millimetre. The pair's first member has the lower index.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Push(Pushed[] pm, in Link link)
     {
-        ref var a = ref pm[i];
-        ref var b = ref pm[j];
+        ref var a = ref pm[link.A];
+        ref var b = ref pm[link.B];
         var ax = a.X;
         var az = a.Z;
         var bx = b.X;
@@ -1030,8 +1037,7 @@ internal sealed class CrowdSeparation
         var ex = bx - ax;
         var ez = bz - az;
         var d2 = (ex * ex) + (ez * ez);
-        var reach = a.Radius + b.Radius;
-        if (d2 >= (reach - Slop) * (reach - Slop))
+        if (d2 >= link.Limit)
         {
             return false;
         }
@@ -1040,7 +1046,7 @@ internal sealed class CrowdSeparation
         if (d2 < 1e-12f)
         {
             // On one axis: part them along a direction fixed by their order.
-            (nx, nz, d) = i < j ? (1f, 0f, 0f) : (-1f, 0f, 0f);
+            (nx, nz, d) = (1f, 0f, 0f);
         }
         else
         {
@@ -1049,23 +1055,44 @@ internal sealed class CrowdSeparation
             nz = ez / d;
         }
 
-        var awx = a.WX;
-        var awz = a.WZ;
-        var bwx = b.WX;
-        var bwz = b.WZ;
-        var k = (nx * nx * (awx + bwx)) + (nz * nz * (awz + bwz));
+        var k = (nx * nx * link.SumX) + (nz * nz * link.SumZ);
         if (!(k > 1e-12f))
         {
             return false;
         }
 
-        var depth = reach - Slop - d;
+        var depth = link.Reach - d;
         var lambda = depth / k;
-        a.X = ax - (lambda * awx * nx);
-        a.Z = az - (lambda * awz * nz);
-        b.X = bx + (lambda * bwx * nx);
-        b.Z = bz + (lambda * bwz * nz);
+        a.X = ax - (lambda * a.WX * nx);
+        a.Z = az - (lambda * a.WZ * nz);
+        b.X = bx + (lambda * b.WX * nx);
+        b.Z = bz + (lambda * b.WZ * nz);
         return depth > Settled;
+    }
+
+    /// <summary>What the sweeps need of each pair, worked out once a pass.</summary>
+    private void LinkPairs()
+    {
+        if (links.Length < pairCount)
+        {
+            links = new Link[pairA.Length];
+        }
+
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var p = 0; p < pairCount; p++)
+        {
+            var (i, j) = (pairA[p], pairB[p]);
+            var reach = span[i].Radius + span[j].Radius - Slop;
+            links[p] = new Link
+            {
+                A = i,
+                B = j,
+                Reach = reach,
+                Limit = reach * reach,
+                SumX = pm[i].WX + pm[j].WX,
+                SumZ = pm[i].WZ + pm[j].WZ,
+            };
+        }
     }
 
     /// <summary>
@@ -1208,7 +1235,17 @@ internal sealed class CrowdSeparation
         public float Z;
         public float WX;
         public float WZ;
-        public float Radius;
+    }
+
+    /// <summary>A pair as the sweeps read it: its reach less the slop, that squared, and its inverse masses summed.</summary>
+    private struct Link
+    {
+        public int A;
+        public int B;
+        public float Reach;
+        public float Limit;
+        public float SumX;
+        public float SumZ;
     }
 
     private struct Member
