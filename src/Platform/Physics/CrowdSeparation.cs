@@ -831,7 +831,7 @@ internal sealed class CrowdSeparation
 
             var body = m.Body.Body!;
             ref var data = ref body.Data;
-            UprightContacts.StandingCapsule(shape, ref data, out var centre);
+            var centre = UprightContacts.ShapeCentre(shape, ref data);
             var capsule = m.Capsule;
             var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
             var fresh = false;
@@ -913,7 +913,7 @@ internal sealed class CrowdSeparation
         {
             ref var m = ref span[i];
             ref var data = ref m.Body.Body!.Data;
-            UprightContacts.StandingCapsule(m.Shape, ref data, out var c);
+            var c = UprightContacts.ShapeCentre(m.Shape, ref data);
             var half = m.Capsule.Length * 0.5f;
             m.X = c.X;
             m.Z = c.Z;
