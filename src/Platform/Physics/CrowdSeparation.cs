@@ -49,6 +49,10 @@ internal sealed class CrowdSeparation
     private int[] pairA = Array.Empty<int>();
     private int[] pairB = Array.Empty<int>();
     private Link[] links = Array.Empty<Link>();
+    private Link[] waved = Array.Empty<Link>();
+    private int[] wave = Array.Empty<int>();
+    private int[] waveOf = Array.Empty<int>();
+    private int[] waveStart = Array.Empty<int>();
     private int[] firstPair = Array.Empty<int>();
     private int pairCount;
 
@@ -532,11 +536,62 @@ internal sealed class CrowdSeparation
         }
     }
 
-    /// <summary>Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.</summary>
+    /// <summary>
+    /// Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.
+    /// A push moves only its own two members, so pushes that share no member may run in any order: the
+    /// pairs are swept in waves, each pair in the first wave after those of its members' earlier pairs.
+    /// A member's pushes keep their order, so every push sees what it saw in pair order, to the bit, and
+    /// the pushes of a wave do not wait on each other.
+    /// </summary>
     private int SweepAll()
     {
+        var count = pairCount;
+        var n = members.Count;
+        if (wave.Length < n)
+        {
+            wave = new int[pm.Length];
+        }
+
+        if (waveOf.Length < count)
+        {
+            waveOf = new int[pairA.Length];
+            waved = new Link[pairA.Length];
+        }
+
+        Array.Clear(wave, 0, n);
+        var waves = 0;
+        for (var p = 0; p < count; p++)
+        {
+            var (a, b) = (pairA[p], pairB[p]);
+            var w = Math.Max(wave[a], wave[b]);
+            waveOf[p] = w;
+            wave[a] = wave[b] = w + 1;
+            waves = Math.Max(waves, w + 1);
+        }
+
+        if (waveStart.Length < waves + 1)
+        {
+            waveStart = new int[Math.Max(waves + 1, waveStart.Length * 2)];
+        }
+
+        Array.Clear(waveStart, 0, waves + 1);
+        for (var p = 0; p < count; p++)
+        {
+            waveStart[waveOf[p] + 1]++;
+        }
+
+        for (var w = 0; w < waves; w++)
+        {
+            waveStart[w + 1] += waveStart[w];
+        }
+
+        for (var p = 0; p < count; p++)
+        {
+            waved[waveStart[waveOf[p]]++] = links[p];
+        }
+
         var sweeps = 0;
-        var (bodies, all, count) = (pm, links, pairCount);
+        var (bodies, all) = (pm, waved);
         for (var it = 0; it < Iterations; it++)
         {
             sweeps++;
