@@ -161,6 +161,13 @@ public sealed partial class NPCBehaviour : Component
         CurrentAttackers++;
     }
 
+    /// <summary>As <see cref="AssignAttacker(Transform, NPCBehaviour)"/> with a registry entry, which is listed itself: searches make thousands a battle.</summary>
+    internal void AssignAttacker(NPCs entry)
+    {
+        NPCAttackers.Add(entry);
+        CurrentAttackers++;
+    }
+
     public void RemoveAttacker(NPCBehaviour Attacker)
     {
         for (var i = 0; i < NPCAttackers.Count; i++)
@@ -175,8 +182,8 @@ public sealed partial class NPCBehaviour : Component
 
     public void ClearAttackerList()
     {
+        // The list keeps its room: it fills again at the next search.
         NPCAttackers.Clear();
-        NPCAttackers.TrimExcess();
         CurrentAttackers = 0;
     }
 

@@ -750,7 +750,7 @@ public sealed partial class NPCManager : Component
     {
         searcher.TargetAI_B = e.AI;
         searcher.TargetAI_T = e.AITransform;
-        searcher.AssignAttacker(e.AITransform, e.AI);
+        searcher.AssignAttacker(e);
         return e.AITransform;
     }
 
