@@ -572,7 +572,9 @@ public sealed class PhysicsWorld : SceneSystem
         }
         else
         {
-            b.Position = position;
+            // Each of Jitter2's pose setters moves the body through the broad phase; the orientation's
+            // does it once with both in place.
+            data.Position = position;
             b.Orientation = rot;
         }
 
