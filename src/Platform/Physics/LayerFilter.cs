@@ -99,9 +99,10 @@ internal sealed class LayerFilter : IBroadPhaseFilter
 
     /// <summary>
     /// The dynamic tree's own test, made when a pair starts to overlap: pairs of one body, of layers that
-    /// never collide, and of two crowd members never enter its list of pairs, so the broad phase neither
-    /// keeps nor visits them. The list does not learn of later changes by itself: the world rebuilds it when
-    /// a layer or the matrix lets more pairs collide, or a member stops being one.
+    /// never collide, of two crowd members and of two static bodies never enter its list of pairs, so the
+    /// broad phase neither keeps nor visits them. The list does not learn of later changes by itself: the
+    /// world rebuilds it when a layer or the matrix lets more pairs collide, or a member stops being one.
+    /// A static body with shapes stays static (a parked rigidbody has none), so static pairs stay idle.
     /// </summary>
     public bool TreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -110,6 +111,9 @@ internal sealed class LayerFilter : IBroadPhaseFilter
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
 
-        return a.RigidBody != b.RigidBody && Allows(a, b) && !(a.Crowd && b.Crowd);
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return bodyA != bodyB && Allows(a, b) && !(a.Crowd && b.Crowd)
+            && (bodyA.Data.MotionType != MotionType.Static || bodyB.Data.MotionType != MotionType.Static);
     }
 }
