@@ -221,6 +221,7 @@ public sealed class PhysicsWorld : SceneSystem
         FramePhases.Stop("  physics: moves", t0);
         t0 = FramePhases.Start();
         var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
+        layerFilter.Threaded = threaded;
         world.Step(dt, threaded);
         if (FramePhases.Enabled)
         {
