@@ -147,9 +147,12 @@ public sealed class PhysicsWorld : SceneSystem
         world.Gravity = settings.Gravity;
 
         // A crowd of hundreds in contact is one island that the solver works through on one thread; a
-        // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers.
+        // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers. A big
+        // battle worn down below that size stays a crowd while its units still press on each other: the
+        // crowd pass is the cheaper of the two, and no pair in contact changes hands mid-step.
         var wasCrowdWorld = crowdWorld;
-        crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
+        crowdWorld = Physics.FastPaths
+            && (bodies.Count >= settings.CrowdFromBodies || (wasCrowdWorld && crowd.PairCount > 0));
         rebuildPairs |= wasCrowdWorld && !crowdWorld;
         layerFilter.QuickTriggers = Physics.FastPaths;
         var t0 = FramePhases.Start();
@@ -570,10 +573,26 @@ public sealed class PhysicsWorld : SceneSystem
             data.Position = position;
             data.Orientation = rot;
         }
+        else if (data.MotionType == MotionType.Static || b.EnableCcd)
+        {
+            // Each of Jitter2's pose setters moves the body through the broad phase; the orientation's
+            // does it once with both in place.
+            data.Position = position;
+            b.Orientation = rot;
+        }
         else
         {
-            b.Position = position;
-            b.Orientation = rot;
+            // What Jitter2's setters do, but a shape still inside its slack box in the broad phase stays put there.
+            data.Position = position;
+            data.Orientation = rot;
+            JitterInternals.UpdateWorldInertia(b);
+            b.ClearContactCache();
+            b.SetActivationState(true);
+            var tree = world!.DynamicTree;
+            for (var i = 0; i < b.Shapes.Count; i++)
+            {
+                MoveInTree(tree, b.Shapes[i]);
+            }
         }
 
         rb.WrittenPosition = b.Position;
@@ -953,10 +972,22 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    private void RefreshBounds(ColliderShape shape)
+    private void RefreshBounds(ColliderShape shape) => MoveInTree(world!.DynamicTree, shape);
+
+    /// <summary>
+    /// Brings a shape's new bounds into the broad phase. While they stay inside the slack box the tree keeps
+    /// for it, its pairs in the tree stay right as they are, and the step's own broad phase refits it later.
+    /// </summary>
+    private static void MoveInTree(DynamicTree tree, RigidBodyShape shape)
     {
         shape.UpdateWorldBoundingBox();
-        world!.DynamicTree.Update(shape);
+        var node = ((IDynamicTreeProxy)shape).NodePtr;
+        if (node >= 0 && tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+        {
+            return;
+        }
+
+        tree.Update(shape);
     }
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-12f;

@@ -180,6 +180,58 @@ public class BodyTests
     }
 
     [Fact]
+    public void SmallMovesByGameCodeStillCollideAndTurnTheInertia()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+
+        // Nudged a few centimetres a frame (inside the broad phase's slack) until it meets a resting box.
+        var a = PhysicsScenes.Box(new Vector3(0, 5, 0), Vector3.One, "A");
+        var b = PhysicsScenes.Box(new Vector3(1.4f, 5, 0), Vector3.One, "B");
+        a.UseGravity = false;
+        b.UseGravity = false;
+        var hits = a.GameObject.AddComponent<ContactRecorder>();
+        host.RunFrames(5);
+        for (var i = 1; i <= 12 && hits.Collisions.Count == 0; i++)
+        {
+            a.Transform.Position = new Vector3(0.05f * i, 5, 0);
+            host.RunFrames(1);
+        }
+
+        Assert.NotEmpty(hits.Collisions);
+        Assert.Same(b.GameObject, hits.Collisions[0].GameObject);
+        for (var i = 0; i < 3; i++)
+        {
+            a.Transform.Position += new Vector3(0.05f, 0, 0);
+            host.RunFrames(1);
+        }
+
+        Assert.True(b.Transform.Position.X > 1.41f, $"B pushed on: {b.Transform.Position}");
+
+        // Put from afar straight into another box: they meet in that very frame, not a step late.
+        var c = PhysicsScenes.Box(new Vector3(-20, 5, 0), Vector3.One, "C");
+        c.UseGravity = false;
+        var cHits = c.GameObject.AddComponent<ContactRecorder>();
+        host.RunFrames(3);
+        c.Transform.Position = b.Transform.Position + new Vector3(0.9f, 0, 0);
+        host.RunFrames(1);
+        Assert.NotEmpty(cHits.Collisions);
+
+        // A bar turned by game code: the solver's world inertia is the turned bar's before the next step.
+        var bar = PhysicsScenes.Box(new Vector3(10, 5, 0), new Vector3(2, 1, 1), "Bar");
+        bar.UseGravity = false;
+        host.RunFrames(2);
+        bar.Transform.Rotation = Rotations.Euler(0, 90, 0);
+        bar.GameObject.Scene.GetSystem<PhysicsWorld>().SyncFromScene();
+        var body = bar.Body!;
+        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitZ })
+        {
+            var solver = (Vector3)Jitter2.LinearMath.JVector.Transform(axis, body.Data.InverseInertiaWorld);
+            AssertClose(PhysicsWorld.InverseInertiaWorldOf(body, axis), solver, 1e-4f);
+        }
+    }
+
+    [Fact]
     public void ConstantForceAcceleratesEvenATinyMass()
     {
         using var host = new HeadlessHost();
