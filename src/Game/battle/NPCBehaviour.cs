@@ -76,6 +76,11 @@ public sealed partial class NPCBehaviour : Component
 
     private WaitForSeconds? searchWait;
 
+    // The last turn whose Euler angles were worked out, and those angles.
+    private Quaternion eulerOf;
+    private Vector3 eulerAngles;
+    private bool eulerKnown;
+
     // ---- set-up ---------------------------------------------------------------------------------
 
     public void InitializeNPCBehaviour()
@@ -156,6 +161,13 @@ public sealed partial class NPCBehaviour : Component
         CurrentAttackers++;
     }
 
+    /// <summary>As <see cref="AssignAttacker(Transform, NPCBehaviour)"/> with a registry entry, which is listed itself: searches make thousands a battle.</summary>
+    internal void AssignAttacker(NPCs entry)
+    {
+        NPCAttackers.Add(entry);
+        CurrentAttackers++;
+    }
+
     public void RemoveAttacker(NPCBehaviour Attacker)
     {
         for (var i = 0; i < NPCAttackers.Count; i++)
@@ -170,8 +182,8 @@ public sealed partial class NPCBehaviour : Component
 
     public void ClearAttackerList()
     {
+        // The list keeps its room: it fills again at the next search.
         NPCAttackers.Clear();
-        NPCAttackers.TrimExcess();
         CurrentAttackers = 0;
     }
 
@@ -421,7 +433,7 @@ public sealed partial class NPCBehaviour : Component
     {
         var dir = TargetAI_T!.Position - Self.Position;
         var desired = HeadingOf(dir);
-        var current = Self.EulerAngles.Y;
+        var current = EulerOfSelf().Y;
         var t = Math.Clamp(Time.DeltaTime * lookAtSpeed, 0f, 1f);
         Self.Rotation = Rotations.Euler(0f, current + ((desired - current) * t), 0f);
         // Facing is judged on the heading alone. The turn cannot pitch, so counting height would leave
@@ -437,7 +449,7 @@ public sealed partial class NPCBehaviour : Component
     public void LookAtCustom(float LookSpeed, Transform target)
     {
         var desired = HeadingOf(target.Position - Self.Position);
-        var e = Self.EulerAngles;
+        var e = EulerOfSelf();
         var t = Math.Clamp(Time.DeltaTime * LookSpeed, 0f, 1f);
 
         // A gradual turn (aircraft) goes the shorter way round: turning by plain numbers, a unit whose
@@ -458,6 +470,30 @@ public sealed partial class NPCBehaviour : Component
 
         Self.Rotation = Rotations.Euler(e.X, heading, e.Z);
     }
+
+    /// <summary>
+    /// The look transform's Euler angles. A unit marching straight keeps the same turn step after step:
+    /// the angles of the last turn read are kept with its exact bits and reused while it stands.
+    /// </summary>
+    private Vector3 EulerOfSelf()
+    {
+        var r = Self.Rotation;
+        if (eulerKnown && SameBits(r, eulerOf))
+        {
+            return eulerAngles;
+        }
+
+        eulerOf = r;
+        eulerAngles = Rotations.ToEuler(r);
+        eulerKnown = true;
+        return eulerAngles;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Heading of a direction in degrees, in [0, 360): 0 along +z, 90 along +x.</summary>
     internal static float HeadingOf(Vector3 direction) =>

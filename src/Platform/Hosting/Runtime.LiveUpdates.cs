@@ -130,7 +130,7 @@ public sealed partial class Runtime
                 walkAt = c.Order;
                 if (c.Started && c.IsActiveAndEnabled)
                 {
-                    if (Poses.Count > 0 && c.UpdateTouchesPoses)
+                    if (Poses.Count > 0 && c.TouchesPoses)
                     {
                         Poses.Flush();
                     }

@@ -31,6 +31,10 @@ public sealed partial class Runtime
     private long nextOrder;
     private long nextObjectId;
     private bool listsDirty;
+    private int destroyedSinceCompact;
+
+    /// <summary>The lists are swept once destroyed components since the last sweep reach one in this many.</summary>
+    private const int SweepShare = 16;
 
     public Runtime(bool headless = true)
     {
@@ -199,7 +203,7 @@ public sealed partial class Runtime
             ProcessDestruction();
             ForSystems(static s => s.EndOfFrame());
             ForServices(static s => s.EndOfFrame());
-            Compact();
+            Compact(force: false);
         }
         finally
         {
@@ -244,6 +248,7 @@ public sealed partial class Runtime
     internal void RegisterComponent(Component c)
     {
         c.Order = ++nextOrder;
+        c.TouchesPoses = c.UpdateTouchesPoses;
         var cb = CallbackCache.GetOrAdd(c.GetType(), Detect);
         if (cb.HasFlag(Callbacks.Fixed))
         {
@@ -297,6 +302,7 @@ public sealed partial class Runtime
     {
         _ = c;
         listsDirty = true;
+        destroyedSinceCompact++;
     }
 
     internal void BeginBuild() => buildDepth++;
@@ -407,7 +413,7 @@ public sealed partial class Runtime
         var old = ActiveScene;
         old.Unload();
         ProcessDestruction();
-        Compact();
+        Compact(force: true);
         var scene = new Scene(name);
         ActiveScene = scene;
         buildingScene = scene;
@@ -563,7 +569,13 @@ public sealed partial class Runtime
         destroyQueue.Clear();
     }
 
-    private void Compact()
+    /// <summary>
+    /// Drops destroyed components from the callback lists. Every walk passes over a destroyed one as it
+    /// does over a disabled one, so at a frame's end the lists are only swept once the destroyed make up
+    /// a good part of them: a battle loses a few units in most frames, and sweeping thousands of entries
+    /// for each cost more than walking past the few.
+    /// </summary>
+    private void Compact(bool force)
     {
         ActiveScene.Compact();
         if (!listsDirty)
@@ -571,7 +583,13 @@ public sealed partial class Runtime
             return;
         }
 
+        if (!force && destroyedSinceCompact * SweepShare < fixedList.Count + updateList.Count + lateList.Count)
+        {
+            return;
+        }
+
         listsDirty = false;
+        destroyedSinceCompact = 0;
         fixedList.RemoveAll(static c => c.IsDestroyed);
         updateList.RemoveAll(static c => c.IsDestroyed);
         lateList.RemoveAll(static c => c.IsDestroyed);

@@ -92,6 +92,9 @@ public abstract class Component
     /// </summary>
     protected internal virtual bool UpdateTouchesPoses => true;
 
+    /// <summary>The answer of <see cref="UpdateTouchesPoses"/>, read once when the component is registered (it is fixed per type).</summary>
+    internal bool TouchesPoses { get; set; } = true;
+
     /// <summary>After every frame's updates and timed tasks.</summary>
     protected virtual void LateUpdate() { }
 

@@ -80,8 +80,10 @@ public sealed class Template
 
     private void ValidateComponents(GameObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is ITemplateCheck check && check.MissingPart() is { } part)
             {
                 throw new TemplateException($"Template '{Name}' lacks its required part '{part}' (needed by {c.GetType().Name} on '{obj.Name}').");
@@ -96,12 +98,17 @@ public sealed class Template
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            ValidateComponents(child.GameObject);
+            ValidateComponents(children[i].GameObject);
         }
     }
 
-    private static IEnumerable<Type> RequiredOf(Type t) =>
-        t.GetCustomAttributes(typeof(RequireComponentAttribute), true).Cast<RequireComponentAttribute>().Select(a => a.Required);
+    // Read once per component type: asking reflection for every part of every unit placed was a
+    // good share of setting up a battle.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> Required = new();
+
+    private static Type[] RequiredOf(Type t) => Required.GetOrAdd(t, static type =>
+        type.GetCustomAttributes(typeof(RequireComponentAttribute), true).Cast<RequireComponentAttribute>().Select(a => a.Required).ToArray());
 }

@@ -132,6 +132,10 @@ public sealed class TimedTasks
     /// <summary>Frame step: resumes every task that is due, in start order.</summary>
     internal void RunDue()
     {
+        // The clock stands still while the tasks run.
+        var clock = runtime.Clock;
+        var frame = clock.FrameCount;
+        var due = clock.GameTime + Clock.TimeEpsilon;
         var count = tasks.Count;
         for (var i = 0; i < count; i++)
         {
@@ -143,12 +147,20 @@ public sealed class TimedTasks
 
             if (t is Coroutine co)
             {
-                if (IsDue(co))
+                // Most routines wait out a game-time delay: that test alone, before the general one.
+                if (co.WaitingOn == null && co.Until == null && !co.ResumeOnUnscaled)
+                {
+                    if (frame >= co.ResumeFrame && due >= co.ResumeAt)
+                    {
+                        Step(co);
+                    }
+                }
+                else if (IsDue(co))
                 {
                     Step(co);
                 }
             }
-            else if (t is InvokeTask it && runtime.Clock.GameTime + Clock.TimeEpsilon >= it.DueAt)
+            else if (t is InvokeTask it && due >= it.DueAt)
             {
                 Call(it);
             }
