@@ -56,6 +56,9 @@ internal sealed class CrowdSeparation
     private int[] firstPair = Array.Empty<int>();
     private int pairCount;
 
+    /// <summary>Whether this step's pass read its members from their bodies.</summary>
+    private bool loaded;
+
     // Groups of members joined by pairs, which the sweeps may work through on different workers.
     private int[] root = Array.Empty<int>();
     private int[] groupOfRoot = Array.Empty<int>();
@@ -271,6 +274,7 @@ internal sealed class CrowdSeparation
     {
         Began.Clear();
         pairCount = 0;
+        loaded = false;
         var n = members.Count;
         if (n < 2)
         {
@@ -296,6 +300,8 @@ internal sealed class CrowdSeparation
         {
             Load(0, n);
         }
+
+        loaded = true;
 
         var maxRadius = 0f;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -886,9 +892,11 @@ internal sealed class CrowdSeparation
 
             var body = m.Body.Body!;
             ref var data = ref body.Data;
-            var centre = UprightContacts.ShapeCentre(shape, ref data);
-            var capsule = m.Capsule;
-            var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
+
+            // The sweeps move members only along the ground: where the pass read them, their feet still are.
+            var bottom = loaded
+                ? m.Low - m.Radius
+                : UprightContacts.ShapeCentre(shape, ref data).Y - (m.Capsule.Length * 0.5f) - m.Capsule.Radius;
             var fresh = false;
             if (hits.Count > 0)
             {
@@ -902,7 +910,7 @@ internal sealed class CrowdSeparation
                         friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
                     }
 
-                    fresh |= !grounds.Contains(hits[h].Box.Collider);
+                    fresh |= !Holds(grounds, hits[h].Box.Collider);
                 }
 
                 var depth = top - bottom;
@@ -933,6 +941,7 @@ internal sealed class CrowdSeparation
             if (fresh)
             {
                 // Its begins are noted in member order once all are done.
+                var centre = UprightContacts.ShapeCentre(shape, ref data);
                 m.NewGround = true;
                 m.GroundX = centre.X;
                 m.GroundZ = centre.Z;
@@ -941,6 +950,19 @@ internal sealed class CrowdSeparation
 
             Keep(hits, grounds);
         }
+    }
+
+    private static bool Holds(List<Collider> grounds, Collider box)
+    {
+        for (var g = 0; g < grounds.Count; g++)
+        {
+            if (ReferenceEquals(grounds[g], box))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>What is under the member now is what it stands on from now on.</summary>
