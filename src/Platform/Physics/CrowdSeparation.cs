@@ -25,7 +25,7 @@ internal sealed class CrowdSeparation
     private const float Settled = 0.001f;
 
     private readonly List<Member> members = new();
-    private readonly List<List<(int A, int B)>> sharePairs = new();
+    private readonly List<PairBuffer> sharePairs = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> loadShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> pairShare;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> sweepShare;
@@ -48,6 +48,12 @@ internal sealed class CrowdSeparation
     private int[] shareFirstPair = Array.Empty<int>();
     private int[] pairA = Array.Empty<int>();
     private int[] pairB = Array.Empty<int>();
+    private Link[] links = Array.Empty<Link>();
+    private Link[] waved = Array.Empty<Link>();
+    private int[] wave = Array.Empty<int>();
+    private int[] waveOf = Array.Empty<int>();
+    private int[] waveStart = Array.Empty<int>();
+    private int[] firstPair = Array.Empty<int>();
     private int pairCount;
 
     // Groups of members joined by pairs, which the sweeps may work through on different workers.
@@ -103,6 +109,9 @@ internal sealed class CrowdSeparation
     public List<(Collider A, Collider B, Vector3 Point, Vector3 Normal)> Began { get; } = new();
 
     public int MemberCount => members.Count;
+
+    /// <summary>Overlapping pairs the last pass found.</summary>
+    public int PairCount => pairCount;
 
     /// <summary>Passes whose sweeps the workers shared out by groups, for tests and diagnostics.</summary>
     public int SharedSweeps { get; private set; }
@@ -261,6 +270,7 @@ internal sealed class CrowdSeparation
     public void Separate(uint[] collides, float dt, bool workersAwake = false)
     {
         Began.Clear();
+        pairCount = 0;
         var n = members.Count;
         if (n < 2)
         {
@@ -291,7 +301,7 @@ internal sealed class CrowdSeparation
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < n; i++)
         {
-            maxRadius = MathF.Max(maxRadius, pm[i].Radius);
+            maxRadius = MathF.Max(maxRadius, span[i].Radius);
             minX = MathF.Min(minX, pm[i].X);
             minZ = MathF.Min(minZ, pm[i].Z);
             maxX = MathF.Max(maxX, pm[i].X);
@@ -306,6 +316,7 @@ internal sealed class CrowdSeparation
         BuildGrid(span, n, minX, minZ, maxX, maxZ, maxRadius);
         FindAllPairs(collides, shares);
         NoteTouches(span, shares);
+        LinkPairs();
         var sweeps = workersAwake && pairCount >= ParallelSweepsFrom ? SweepGroups() : 0;
         if (sweeps == 0)
         {
@@ -418,8 +429,10 @@ internal sealed class CrowdSeparation
     }
 
     /// <summary>
-    /// This step's overlapping pairs, by first member and then second: each member in index order looks
-    /// for the later members it overlaps, so the shares, joined in order, give the same list.
+    /// This step's overlapping pairs, by first member and then second. Each member in cell order looks at
+    /// the members after it in its own cell and the next one in its row, and at the three cells below:
+    /// every pair of neighbouring cells is matched once. The shares' finds are then put in member order,
+    /// so the list is the same however the search was split.
     /// </summary>
     private void FindAllPairs(uint[] collides, int shares)
     {
@@ -427,7 +440,7 @@ internal sealed class CrowdSeparation
         pairCount = 0;
         while (sharePairs.Count < shares)
         {
-            sharePairs.Add(new List<(int A, int B)>());
+            sharePairs.Add(new PairBuffer());
         }
 
         while (sharePairs.Count > shares)
@@ -435,13 +448,14 @@ internal sealed class CrowdSeparation
             sharePairs.RemoveAt(sharePairs.Count - 1);
         }
 
+        var n = members.Count;
         if (shares > 1)
         {
             Jitter2.Parallelization.Parallel.ForBatch(0, shares, shares, pairShare, execute: true);
         }
         else
         {
-            FindPairs(0, members.Count, sharePairs[0]);
+            FindPairs(0, n, sharePairs[0]);
         }
 
         var count = 0;
@@ -451,16 +465,62 @@ internal sealed class CrowdSeparation
         }
 
         EnsurePairs(count);
+        if (firstPair.Length < n + 1)
+        {
+            firstPair = new int[Math.Max(n + 1, firstPair.Length * 2)];
+        }
+
+        // Counted by first member, laid out by first member, then each member's few partners in order.
+        Array.Clear(firstPair, 0, n + 1);
         for (var k = 0; k < shares; k++)
         {
             var list = sharePairs[k];
+            var a = list.A;
             for (var q = 0; q < list.Count; q++)
             {
-                (pairA[pairCount], pairB[pairCount]) = list[q];
-                pairCount++;
+                firstPair[a[q] + 1]++;
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            firstPair[i + 1] += firstPair[i];
+        }
+
+        for (var k = 0; k < shares; k++)
+        {
+            var list = sharePairs[k];
+            var (a, b) = (list.A, list.B);
+            for (var q = 0; q < list.Count; q++)
+            {
+                var at = firstPair[a[q]]++;
+                pairA[at] = a[q];
+                pairB[at] = b[q];
             }
 
-            list.Clear();
+            list.Count = 0;
+        }
+
+        pairCount = count;
+        var from = 0;
+        for (var i = 0; i < n; i++)
+        {
+            // firstPair[i] now ends member i's run.
+            var to = firstPair[i];
+            for (var q = from + 1; q < to; q++)
+            {
+                var partner = pairB[q];
+                var r = q - 1;
+                while (r >= from && pairB[r] > partner)
+                {
+                    pairB[r + 1] = pairB[r];
+                    r--;
+                }
+
+                pairB[r + 1] = partner;
+            }
+
+            from = to;
         }
     }
 
@@ -476,17 +536,69 @@ internal sealed class CrowdSeparation
         }
     }
 
-    /// <summary>Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.</summary>
+    /// <summary>
+    /// Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.
+    /// A push moves only its own two members, so pushes that share no member may run in any order: the
+    /// pairs are swept in waves, each pair in the first wave after those of its members' earlier pairs.
+    /// A member's pushes keep their order, so every push sees what it saw in pair order, to the bit, and
+    /// the pushes of a wave do not wait on each other.
+    /// </summary>
     private int SweepAll()
     {
+        var count = pairCount;
+        var n = members.Count;
+        if (wave.Length < n)
+        {
+            wave = new int[pm.Length];
+        }
+
+        if (waveOf.Length < count)
+        {
+            waveOf = new int[pairA.Length];
+            waved = new Link[pairA.Length];
+        }
+
+        Array.Clear(wave, 0, n);
+        var waves = 0;
+        for (var p = 0; p < count; p++)
+        {
+            var (a, b) = (pairA[p], pairB[p]);
+            var w = Math.Max(wave[a], wave[b]);
+            waveOf[p] = w;
+            wave[a] = wave[b] = w + 1;
+            waves = Math.Max(waves, w + 1);
+        }
+
+        if (waveStart.Length < waves + 1)
+        {
+            waveStart = new int[Math.Max(waves + 1, waveStart.Length * 2)];
+        }
+
+        Array.Clear(waveStart, 0, waves + 1);
+        for (var p = 0; p < count; p++)
+        {
+            waveStart[waveOf[p] + 1]++;
+        }
+
+        for (var w = 0; w < waves; w++)
+        {
+            waveStart[w + 1] += waveStart[w];
+        }
+
+        for (var p = 0; p < count; p++)
+        {
+            waved[waveStart[waveOf[p]]++] = links[p];
+        }
+
         var sweeps = 0;
+        var (bodies, all) = (pm, waved);
         for (var it = 0; it < Iterations; it++)
         {
             sweeps++;
             var moved = false;
-            for (var p = 0; p < pairCount; p++)
+            for (var p = 0; p < count; p++)
             {
-                moved |= Push(pairA[p], pairB[p]);
+                moved |= Push(bodies, in all[p]);
             }
 
             if (!moved)
@@ -654,13 +766,13 @@ internal sealed class CrowdSeparation
         var moved = groupMoved[g];
         var first = groupStart[g];
         var last = groupStart[g + 1];
+        var (bodies, all) = (pm, links);
         while (done < Iterations && (done < sweepTarget || moved))
         {
             moved = false;
             for (var q = first; q < last; q++)
             {
-                var p = groupPairs[q];
-                moved |= Push(pairA[p], pairB[p]);
+                moved |= Push(bodies, in all[groupPairs[q]]);
             }
 
             done++;
@@ -774,7 +886,7 @@ internal sealed class CrowdSeparation
 
             var body = m.Body.Body!;
             ref var data = ref body.Data;
-            UprightContacts.StandingCapsule(shape, ref data, out var centre);
+            var centre = UprightContacts.ShapeCentre(shape, ref data);
             var capsule = m.Capsule;
             var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
             var fresh = false;
@@ -856,7 +968,7 @@ internal sealed class CrowdSeparation
         {
             ref var m = ref span[i];
             ref var data = ref m.Body.Body!.Data;
-            UprightContacts.StandingCapsule(m.Shape, ref data, out var c);
+            var c = UprightContacts.ShapeCentre(m.Shape, ref data);
             var half = m.Capsule.Length * 0.5f;
             m.X = c.X;
             m.Z = c.Z;
@@ -883,13 +995,13 @@ internal sealed class CrowdSeparation
             collider.CrowdTouchLast ??= new List<long>();
             collider.CrowdTouchNow ??= new List<long>();
             collider.CrowdTouchStep = step;
-            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = inv.X, WZ = inv.Z, Radius = m.Radius };
+            pm[i] = new Pushed { X = m.X, Z = m.Z, WX = inv.X, WZ = inv.Z };
         }
     }
 
     private void PairShare(Jitter2.Parallelization.Parallel.Batch batch)
     {
-        // Share k holds the k-th run of members, whichever worker finds it.
+        // Share k holds the k-th run of cell positions, whichever worker finds it.
         var n = members.Count;
         var shares = sharePairs.Count;
         for (var k = batch.Start; k < batch.End; k++)
@@ -900,65 +1012,79 @@ internal sealed class CrowdSeparation
     }
 
     /// <summary>
-    /// Overlapping pairs whose first member is in [start, end), in order: each member is matched with the
-    /// later members in its cell and the eight around it, and its partners are put in index order.
+    /// Overlapping pairs found from the members at cell positions [start, end), each as (lower index,
+    /// higher index): a member is matched with those after it in its cell and the next cell of its row,
+    /// and with the three cells below it, which lie side by side.
     /// </summary>
-    private void FindPairs(int start, int end, List<(int A, int B)> found)
+    private void FindPairs(int start, int end, PairBuffer found)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
         var (width, height, collides) = (grid.Width, grid.Height, grid.Collides);
-        for (var i = start; i < end; i++)
+        var xs = cellX;
+        var zs = cellZ;
+        var radii = cellRadius;
+        var lows = cellLow;
+        var highs = cellHigh;
+        var layers = cellLayer;
+        var order = sorted;
+        var starts = cellStart;
+        for (var k = start; k < end; k++)
         {
-            ref var a = ref span[i];
-            var row = collides[a.Layer];
+            var i = order[k];
             var cell = cellOf[i];
             var cx = cell % width;
             var cz = cell / width;
-            var from = found.Count;
-            for (var z = Math.Max(0, cz - 1); z <= Math.Min(height - 1, cz + 1); z++)
+            var (x, z, radius, low, high, layer) = (xs[k], zs[k], radii[k], lows[k], highs[k], layers[k]);
+
+            // The rest of its own cell and the next one in the row, then the row below.
+            var sameEnd = starts[cx + 1 < width ? cell + 2 : cell + 1];
+            var belowStart = 0;
+            var belowEnd = 0;
+            if (cz + 1 < height)
             {
-                // The cells of a row lie side by side in cell order.
-                var left = (z * width) + Math.Max(0, cx - 1);
-                var right = (z * width) + Math.Min(width - 1, cx + 1);
-                for (var k = cellStart[left]; k < cellStart[right + 1]; k++)
+                var below = cell + width;
+                belowStart = starts[cx > 0 ? below - 1 : below];
+                belowEnd = starts[cx + 1 < width ? below + 2 : below + 1];
+            }
+
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var (from, to) = pass == 0 ? (k + 1, sameEnd) : (belowStart, belowEnd);
+                for (var q = from; q < to; q++)
                 {
-                    var j = sorted[k];
-                    if (j <= i || (row & (1u << cellLayer[k])) == 0 || MathF.Max(a.Low, cellLow[k]) > MathF.Min(a.High, cellHigh[k]))
+                    if (MathF.Max(low, lows[q]) > MathF.Min(high, highs[q]))
                     {
                         continue;
                     }
 
-                    var ex = cellX[k] - a.X;
-                    var ez = cellZ[k] - a.Z;
-                    var reach = a.Radius + cellRadius[k];
-                    if ((ex * ex) + (ez * ez) < reach * reach)
+                    var ex = xs[q] - x;
+                    var ez = zs[q] - z;
+                    var reach = radius + radii[q];
+                    if (!((ex * ex) + (ez * ez) < reach * reach))
                     {
-                        found.Add((i, j));
+                        continue;
+                    }
+
+                    // Whether they collide is asked of the first member's layer, as everywhere.
+                    var j = order[q];
+                    var (lo, hi, loLayer, hiLayer) = i < j ? (i, j, layer, layers[q]) : (j, i, layers[q], layer);
+                    if ((collides[loLayer] & (1u << hiLayer)) != 0)
+                    {
+                        found.Add(lo, hi);
                     }
                 }
-            }
-
-            // Partners in index order: a few, insertion-sorted.
-            for (var q = from + 1; q < found.Count; q++)
-            {
-                var pair = found[q];
-                var r = q - 1;
-                while (r >= from && found[r].B > pair.B)
-                {
-                    found[r + 1] = found[r];
-                    r--;
-                }
-
-                found[r + 1] = pair;
             }
         }
     }
 
-    /// <summary>Moves an overlapping pair apart along the level line between their axes; false when they overlap by less than a millimetre.</summary>
-    private bool Push(int i, int j)
+    /// <summary>
+    /// Moves an overlapping pair apart along the level line between their axes; false when they overlap
+    /// by less than a millimetre. The pair's first member has the lower index.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Push(Pushed[] pm, in Link link)
     {
-        ref var a = ref pm[i];
-        ref var b = ref pm[j];
+        ref var a = ref pm[link.A];
+        ref var b = ref pm[link.B];
         var ax = a.X;
         var az = a.Z;
         var bx = b.X;
@@ -966,8 +1092,7 @@ internal sealed class CrowdSeparation
         var ex = bx - ax;
         var ez = bz - az;
         var d2 = (ex * ex) + (ez * ez);
-        var reach = a.Radius + b.Radius;
-        if (d2 >= (reach - Slop) * (reach - Slop))
+        if (d2 >= link.Limit)
         {
             return false;
         }
@@ -976,7 +1101,7 @@ internal sealed class CrowdSeparation
         if (d2 < 1e-12f)
         {
             // On one axis: part them along a direction fixed by their order.
-            (nx, nz, d) = i < j ? (1f, 0f, 0f) : (-1f, 0f, 0f);
+            (nx, nz, d) = (1f, 0f, 0f);
         }
         else
         {
@@ -985,23 +1110,44 @@ internal sealed class CrowdSeparation
             nz = ez / d;
         }
 
-        var awx = a.WX;
-        var awz = a.WZ;
-        var bwx = b.WX;
-        var bwz = b.WZ;
-        var k = (nx * nx * (awx + bwx)) + (nz * nz * (awz + bwz));
+        var k = (nx * nx * link.SumX) + (nz * nz * link.SumZ);
         if (!(k > 1e-12f))
         {
             return false;
         }
 
-        var depth = reach - Slop - d;
+        var depth = link.Reach - d;
         var lambda = depth / k;
-        a.X = ax - (lambda * awx * nx);
-        a.Z = az - (lambda * awz * nz);
-        b.X = bx + (lambda * bwx * nx);
-        b.Z = bz + (lambda * bwz * nz);
+        a.X = ax - (lambda * a.WX * nx);
+        a.Z = az - (lambda * a.WZ * nz);
+        b.X = bx + (lambda * b.WX * nx);
+        b.Z = bz + (lambda * b.WZ * nz);
         return depth > Settled;
+    }
+
+    /// <summary>What the sweeps need of each pair, worked out once a pass.</summary>
+    private void LinkPairs()
+    {
+        if (links.Length < pairCount)
+        {
+            links = new Link[pairA.Length];
+        }
+
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        for (var p = 0; p < pairCount; p++)
+        {
+            var (i, j) = (pairA[p], pairB[p]);
+            var reach = span[i].Radius + span[j].Radius - Slop;
+            links[p] = new Link
+            {
+                A = i,
+                B = j,
+                Reach = reach,
+                Limit = reach * reach,
+                SumX = pm[i].WX + pm[j].WX,
+                SumZ = pm[i].WZ + pm[j].WZ,
+            };
+        }
     }
 
     /// <summary>
@@ -1116,6 +1262,27 @@ internal sealed class CrowdSeparation
         return found;
     }
 
+    /// <summary>Pairs one share of the search found, in the order found.</summary>
+    private sealed class PairBuffer
+    {
+        public int[] A = new int[64];
+        public int[] B = new int[64];
+        public int Count;
+
+        public void Add(int a, int b)
+        {
+            if (Count == A.Length)
+            {
+                Array.Resize(ref A, Count * 2);
+                Array.Resize(ref B, Count * 2);
+            }
+
+            A[Count] = a;
+            B[Count] = b;
+            Count++;
+        }
+    }
+
     /// <summary>What a push reads and moves of a member, kept together.</summary>
     private struct Pushed
     {
@@ -1123,7 +1290,17 @@ internal sealed class CrowdSeparation
         public float Z;
         public float WX;
         public float WZ;
-        public float Radius;
+    }
+
+    /// <summary>A pair as the sweeps read it: its reach less the slop, that squared, and its inverse masses summed.</summary>
+    private struct Link
+    {
+        public int A;
+        public int B;
+        public float Reach;
+        public float Limit;
+        public float SumX;
+        public float SumZ;
     }
 
     private struct Member

@@ -147,9 +147,12 @@ public sealed class PhysicsWorld : SceneSystem
         world.Gravity = settings.Gravity;
 
         // A crowd of hundreds in contact is one island that the solver works through on one thread; a
-        // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers.
+        // skirmish keeps Jitter2's own contacts between units and its narrow phase for triggers. A big
+        // battle worn down below that size stays a crowd while its units still press on each other: the
+        // crowd pass is the cheaper of the two, and no pair in contact changes hands mid-step.
         var wasCrowdWorld = crowdWorld;
-        crowdWorld = Physics.FastPaths && bodies.Count >= settings.CrowdFromBodies;
+        crowdWorld = Physics.FastPaths
+            && (bodies.Count >= settings.CrowdFromBodies || (wasCrowdWorld && crowd.PairCount > 0));
         rebuildPairs |= wasCrowdWorld && !crowdWorld;
         layerFilter.QuickTriggers = Physics.FastPaths;
         var t0 = FramePhases.Start();

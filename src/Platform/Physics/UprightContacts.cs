@@ -316,7 +316,7 @@ internal static class UprightContacts
 
     private static RigidBodyShape Inner(RigidBodyShape shape) => shape is TransformedShape t ? t.OriginalShape : shape;
 
-    private static JVector ShapeCentre(RigidBodyShape shape, ref RigidBodyData body)
+    internal static JVector ShapeCentre(RigidBodyShape shape, ref RigidBodyData body)
         => shape is TransformedShape t ? JVector.Transform(t.Translation, body.Orientation) + body.Position : body.Position;
 
     /// <summary>A world direction (or offset from the shape's centre) in the shape's own frame.</summary>

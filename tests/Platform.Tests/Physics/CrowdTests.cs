@@ -158,6 +158,62 @@ public class CrowdTests
     }
 
     [Fact]
+    public void ABattleWornBelowTheCrowdSizeStaysACrowdWhilePressedAndASkirmishNeverIsOne()
+    {
+        static List<Rigidbody> Huddle(HeadlessHost host, int count)
+        {
+            host.NewScene();
+            Physics.CrowdPassFromBodies = 10;
+            PhysicsScenes.Ground();
+            var units = new List<Rigidbody>();
+            for (var i = 0; i < count; i++)
+            {
+                var u = PhysicsScenes.Unit(new Vector3(((i % 4) - 1.5f) * 0.9f, 0, ((i / 4) - 1f) * 0.9f), "U" + i);
+                u.GameObject.AddComponent<TowardTheMiddle>();
+                units.Add(u);
+            }
+
+            return units;
+        }
+
+        static bool Crowd(Rigidbody u) => u.GetComponent<CapsuleCollider>()!.Shape!.Crowd;
+
+        using (var host = new HeadlessHost())
+        {
+            var units = Huddle(host, 12);
+            host.RunFrames(20);
+            Assert.All(units, u => Assert.True(Crowd(u)));
+
+            // Six fall while the rest press on: still a crowd.
+            foreach (var u in units.Take(6))
+            {
+                GameObject.Destroy(u.GameObject);
+            }
+
+            var rest = units.Skip(6).ToList();
+            host.RunFrames(20);
+            Assert.All(rest, u => Assert.True(Crowd(u)));
+
+            // Once none touches another, a skirmish again.
+            for (var i = 0; i < rest.Count; i++)
+            {
+                rest[i].GameObject.GetComponent<TowardTheMiddle>()!.Enabled = false;
+                rest[i].Transform.Position = new Vector3((i * 3f) - 8f, 0, 20f);
+            }
+
+            host.RunFrames(3);
+            Assert.All(rest, u => Assert.False(Crowd(u)));
+        }
+
+        using (var host = new HeadlessHost())
+        {
+            var units = Huddle(host, 6);
+            host.RunFrames(20);
+            Assert.All(units, u => Assert.False(Crowd(u)));
+        }
+    }
+
+    [Fact]
     public void TwoThousandPressedUnitsEndTheSameOnOneThreadAndOnMany()
     {
         static List<int> Run(bool multiThreaded)
