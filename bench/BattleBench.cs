@@ -114,9 +114,13 @@ public static class BattleBench
 
         Physics.FastPaths = fast;
         FramePhases.Reset();
+        var gcs = GC.CollectionCount(0);
+        var allocated = GC.GetTotalAllocatedBytes();
         var sw = Stopwatch.StartNew();
         var outcome = BattleRun.Fight(setup, seed: 1, maxSeconds: maxSeconds, threads: threads ?? 0);
         var wall = sw.Elapsed.TotalSeconds;
+        gcs = GC.CollectionCount(0) - gcs;
+        var allocatedMb = (GC.GetTotalAllocatedBytes() - allocated) / 1048576.0;
         Physics.FastPaths = true;
         if (FramePhases.Enabled)
         {
@@ -124,7 +128,7 @@ public static class BattleBench
             Console.Error.WriteLine(FramePhases.Report());
         }
 
-        var text = string.Create(CultureInfo.InvariantCulture, $"{outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, {outcome.PhysicsSteps} steps, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {wall:F2} wall s");
+        var text = string.Create(CultureInfo.InvariantCulture, $"{outcome.Winner} after {outcome.SimulatedSeconds:F1} simulated s, {outcome.PhysicsSteps} steps, losses {outcome.LossesA}/{outcome.TotalA} and {outcome.LossesB}/{outcome.TotalB}, {wall:F2} wall s, {gcs} collections, {allocatedMb:F0} MB allocated");
         return (outcome.SimulatedSeconds / wall, text);
     }
 }

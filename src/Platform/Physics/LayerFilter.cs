@@ -24,6 +24,9 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     /// <summary>Where trigger overlaps found here are recorded.</summary>
     public TriggerFilter? Triggers { get; set; }
 
+    /// <summary>Whether the step shares its pairs out to the workers, so that ground hits need a lock; set before each step.</summary>
+    public bool Threaded { get; set; }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
@@ -62,7 +65,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
             return false;
         }
 
-        if ((a.Crowd || b.Crowd) && StandsOn(a.Crowd ? a : b, a.Crowd ? b : a))
+        if ((a.Crowd || b.Crowd) && StandsOn(a.Crowd ? a : b, a.Crowd ? b : a, Threaded))
         {
             return false;
         }
@@ -74,7 +77,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
     /// A crowd member over the top of a static level box: the crowd pass holds it up after the step, so
     /// Jitter2 solves no contact for it; the box is noted when the member's foot is on it or nearly.
     /// </summary>
-    private static bool StandsOn(ColliderShape unit, ColliderShape other)
+    private static bool StandsOn(ColliderShape unit, ColliderShape other, bool threaded)
     {
         var ground = other.RigidBody;
         var hits = unit.GroundHits;
@@ -86,7 +89,14 @@ internal sealed class LayerFilter : IBroadPhaseFilter
         var found = UprightContacts.GroundTop(unit, other, CrowdSeparation.GroundMargin, out var top);
         if (found == UprightPair.Touching)
         {
-            lock (hits)
+            if (threaded)
+            {
+                lock (hits)
+                {
+                    hits.Add((other, top));
+                }
+            }
+            else
             {
                 hits.Add((other, top));
             }
@@ -99,9 +109,10 @@ internal sealed class LayerFilter : IBroadPhaseFilter
 
     /// <summary>
     /// The dynamic tree's own test, made when a pair starts to overlap: pairs of one body, of layers that
-    /// never collide, and of two crowd members never enter its list of pairs, so the broad phase neither
-    /// keeps nor visits them. The list does not learn of later changes by itself: the world rebuilds it when
-    /// a layer or the matrix lets more pairs collide, or a member stops being one.
+    /// never collide, of two crowd members and of two static bodies never enter its list of pairs, so the
+    /// broad phase neither keeps nor visits them. The list does not learn of later changes by itself: the
+    /// world rebuilds it when a layer or the matrix lets more pairs collide, or a member stops being one.
+    /// A static body with shapes stays static (a parked rigidbody has none), so static pairs stay idle.
     /// </summary>
     public bool TreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -110,6 +121,9 @@ internal sealed class LayerFilter : IBroadPhaseFilter
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
 
-        return a.RigidBody != b.RigidBody && Allows(a, b) && !(a.Crowd && b.Crowd);
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return bodyA != bodyB && Allows(a, b) && !(a.Crowd && b.Crowd)
+            && (bodyA.Data.MotionType != MotionType.Static || bodyB.Data.MotionType != MotionType.Static);
     }
 }

@@ -45,6 +45,8 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly List<Rigidbody> writeOrder = new();
     private readonly List<ContactBegin> begins = new();
     private readonly HashSet<(long, long)> beginKeys = new();
+    private (long, long)[] beginSortKeys = Array.Empty<(long, long)>();
+    private ContactBegin[] beginSorted = Array.Empty<ContactBegin>();
     private readonly List<Arbiter> arbiterScratch = new();
     private readonly List<IDynamicTreeProxy> proxyScratch = new();
     private readonly List<Component> componentScratch = new();
@@ -222,6 +224,7 @@ public sealed class PhysicsWorld : SceneSystem
         FramePhases.Stop("  physics: moves", t0);
         t0 = FramePhases.Start();
         var threaded = settings.MultiThreaded && (!Physics.FastPaths || bodies.Count >= ThreadedFromBodies);
+        layerFilter.Threaded = threaded;
         world.Step(dt, threaded);
         if (FramePhases.Enabled)
         {
@@ -1521,18 +1524,32 @@ public sealed class PhysicsWorld : SceneSystem
     {
         if (begins.Count > 0)
         {
-            begins.Sort(static (x, y) =>
+            // In pair order (each pair begins once a step, so the order is whole): the keys are sorted and
+            // the begins follow them, into arrays kept from step to step unless a handler steps again.
+            var n = begins.Count;
+            var keys = beginSortKeys;
+            var list = beginSorted;
+            beginSortKeys = Array.Empty<(long, long)>();
+            beginSorted = Array.Empty<ContactBegin>();
+            if (keys.Length < n)
             {
-                var kx = PairKey(x.A, x.B);
-                var ky = PairKey(y.A, y.B);
-                return kx.Item1 != ky.Item1 ? kx.Item1.CompareTo(ky.Item1) : kx.Item2.CompareTo(ky.Item2);
-            });
+                keys = new (long, long)[Math.Max(n, keys.Length * 2)];
+                list = new ContactBegin[keys.Length];
+            }
 
-            var list = begins.ToArray();
+            for (var i = 0; i < n; i++)
+            {
+                var e = begins[i];
+                keys[i] = PairKey(e.A, e.B);
+                list[i] = e;
+            }
+
+            Array.Sort(keys, list, 0, n);
             begins.Clear();
             beginKeys.Clear();
-            foreach (var e in list)
+            for (var i = 0; i < n; i++)
             {
+                var e = list[i];
                 if (!Alive(e.A, e.GenerationA) || !Alive(e.B, e.GenerationB))
                 {
                     continue;
@@ -1546,6 +1563,10 @@ public sealed class PhysicsWorld : SceneSystem
 
                 Send(e.B, new Collision(Reported(e.A), e.A, e.Point, e.Normal, e.VelocityA - e.VelocityB));
             }
+
+            Array.Clear(list, 0, n);
+            beginSortKeys = keys;
+            beginSorted = list;
         }
 
         if (triggerEntries.Count > 0)

@@ -143,6 +143,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void StaticColliderGivenABodyMeetsTheStaticGroundItOverlaps()
+    {
+        using var host = new HeadlessHost();
+        host.NewScene();
+        PhysicsScenes.Ground();
+
+        // Two static colliders overlapping are no pair; once one has a body they are.
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0.45f, 0);
+        crate.AddComponent<BoxCollider>();
+        host.RunFrames(5);
+        var rb = crate.AddComponent<Rigidbody>();
+        var hits = crate.AddComponent<ContactRecorder>();
+        host.RunSeconds(1.5f);
+        Assert.NotEmpty(hits.Collisions);
+        Assert.Equal(0.5f, rb.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void DetachedPartLeavesTheCompoundAndFlungWithItsOwnBodySpinsByItsOwnShape()
     {
         using var host = new HeadlessHost();

@@ -27,6 +27,7 @@ public sealed class Playthrough : Component
     public const string LingerVariable = "BATTLESIM_PLAYTHROUGH_LINGER";
 
     private readonly VirtualInputSource input = new();
+    private InputService? service;
 
     /// <summary>The report line once the script has finished.</summary>
     public string? Report { get; private set; }
@@ -56,7 +57,7 @@ public sealed class Playthrough : Component
     {
         input.ScreenWidth = Screen.Width;
         input.ScreenHeight = Screen.Height;
-        InputService.Install(Platform.Hosting.Runtime.Current, input);
+        service = InputService.Install(Platform.Hosting.Runtime.Current, input);
         StartCoroutine(Play());
     }
 
@@ -94,22 +95,30 @@ public sealed class Playthrough : Component
             for (var tries = 0; tries < 30 && cell.GameObject.GetComponent<CellInfo>()?.GetBoolOccupied() != true; tries++)
             {
                 var p = Camera.Main!.WorldToScreenPoint(cell.Position);
+                var at = new Vector2(p.X, p.Y);
                 if (first)
                 {
-                    input.PointerDown(new Vector2(p.X, p.Y));
+                    input.PointerDown(at);
                     first = false;
                 }
                 else
                 {
-                    input.PointerPosition = new Vector2(p.X, p.Y);
+                    input.PointerPosition = at;
                 }
 
-                yield return null;
+                foreach (var step in UntilSampled(() => service!.PointerPosition == at && service.GetButtonRaw(0)))
+                {
+                    yield return step;
+                }
             }
         }
 
         input.PointerUp();
-        yield return null;
+        foreach (var step in UntilSampled(() => !service!.GetButtonRaw(0)))
+        {
+            yield return step;
+        }
+
         var placed = NPCSpawner.Instance!.CountA;
 
         foreach (var step in Click(Centre(GameObject.Find("Fight")!)))
@@ -139,9 +148,27 @@ public sealed class Playthrough : Component
     private IEnumerable<object?> Click(Vector2 at)
     {
         input.PointerDown(at);
-        yield return null;
+        foreach (var step in UntilSampled(() => service!.GetButtonRaw(0) && service.PointerPosition == at))
+        {
+            yield return step;
+        }
+
         input.PointerUp();
+        foreach (var step in UntilSampled(() => !service!.GetButtonRaw(0)))
+        {
+            yield return step;
+        }
+    }
+
+    // The window reads the devices only on frames it draws: when the game catches up after a slow frame,
+    // several game frames share one reading, and a press set and released in between would never reach it.
+    private static IEnumerable<object?> UntilSampled(Func<bool> seen)
+    {
         yield return null;
+        for (var i = 0; i < 600 && !seen(); i++)
+        {
+            yield return null;
+        }
     }
 
     private static Vector2 Centre(GameObject o) => o.GetComponent<RectTransform>()!.ScreenRect.Center;
