@@ -103,13 +103,8 @@ public abstract class Collider : Component
     /// <summary>Volume of the built shape (unit density), for the automatic centre of mass.</summary>
     internal float Volume { get; set; }
 
-    /// <summary>
-    /// Crowd members this one, as the lower-ordered of a pair, touched at the crowd pass's step
-    /// <see cref="CrowdTouchStep"/> (Now) and at the step before it (Last), by their order.
-    /// </summary>
-    internal List<long>? CrowdTouchNow { get; set; }
-
-    internal List<long>? CrowdTouchLast { get; set; }
+    /// <summary>Its place among the crowd pass's members at that pass's step <see cref="CrowdTouchStep"/>.</summary>
+    internal int CrowdSlot { get; set; }
 
     internal int CrowdTouchStep { get; set; } = int.MinValue;
 

@@ -54,7 +54,16 @@ internal sealed class CrowdSeparation
     private int[] waveOf = Array.Empty<int>();
     private int[] waveStart = Array.Empty<int>();
     private int[] firstPair = Array.Empty<int>();
+
+    // The last step's pairs, by where their members stood in its list, and each member's place in it.
+    private int[] slotBefore = Array.Empty<int>();
+    private int[] endBefore = Array.Empty<int>();
+    private int[] partnerBefore = Array.Empty<int>();
+    private int savedStep = int.MinValue;
     private int pairCount;
+
+    /// <summary>Whether this step's pass read its members from their bodies.</summary>
+    private bool loaded;
 
     // Groups of members joined by pairs, which the sweeps may work through on different workers.
     private int[] root = Array.Empty<int>();
@@ -271,6 +280,7 @@ internal sealed class CrowdSeparation
     {
         Began.Clear();
         pairCount = 0;
+        loaded = false;
         var n = members.Count;
         if (n < 2)
         {
@@ -285,6 +295,7 @@ internal sealed class CrowdSeparation
             flag = new bool[size];
             root = new int[size];
             groupOfRoot = new int[size];
+            slotBefore = new int[size];
         }
 
         var shares = Shares(n, workersAwake);
@@ -296,6 +307,8 @@ internal sealed class CrowdSeparation
         {
             Load(0, n);
         }
+
+        loaded = true;
 
         var maxRadius = 0f;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -886,9 +899,11 @@ internal sealed class CrowdSeparation
 
             var body = m.Body.Body!;
             ref var data = ref body.Data;
-            var centre = UprightContacts.ShapeCentre(shape, ref data);
-            var capsule = m.Capsule;
-            var bottom = centre.Y - (capsule.Length * 0.5f) - capsule.Radius;
+
+            // The sweeps move members only along the ground: where the pass read them, their feet still are.
+            var bottom = loaded
+                ? m.Low - m.Radius
+                : UprightContacts.ShapeCentre(shape, ref data).Y - (m.Capsule.Length * 0.5f) - m.Capsule.Radius;
             var fresh = false;
             if (hits.Count > 0)
             {
@@ -902,7 +917,7 @@ internal sealed class CrowdSeparation
                         friction = MathF.Max(body.Friction, hits[h].Box.RigidBody.Friction);
                     }
 
-                    fresh |= !grounds.Contains(hits[h].Box.Collider);
+                    fresh |= !Holds(grounds, hits[h].Box.Collider);
                 }
 
                 var depth = top - bottom;
@@ -933,6 +948,7 @@ internal sealed class CrowdSeparation
             if (fresh)
             {
                 // Its begins are noted in member order once all are done.
+                var centre = UprightContacts.ShapeCentre(shape, ref data);
                 m.NewGround = true;
                 m.GroundX = centre.X;
                 m.GroundZ = centre.Z;
@@ -941,6 +957,19 @@ internal sealed class CrowdSeparation
 
             Keep(hits, grounds);
         }
+    }
+
+    private static bool Holds(List<Collider> grounds, Collider box)
+    {
+        for (var g = 0; g < grounds.Count; g++)
+        {
+            if (ReferenceEquals(grounds[g], box))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>What is under the member now is what it stands on from now on.</summary>
@@ -979,21 +1008,9 @@ internal sealed class CrowdSeparation
             m.Layer = m.Shape.Layer;
             var collider = m.Shape.Collider;
             m.Collider = collider;
-            m.Order = collider.Order;
-            if (collider.CrowdTouchStep == step - 1)
-            {
-                // What it touched at the last step is what this step's pairs are checked against.
-                (collider.CrowdTouchLast, collider.CrowdTouchNow) = (collider.CrowdTouchNow, collider.CrowdTouchLast);
-                collider.CrowdTouchNow!.Clear();
-            }
-            else
-            {
-                collider.CrowdTouchLast?.Clear();
-                collider.CrowdTouchNow?.Clear();
-            }
-
-            collider.CrowdTouchLast ??= new List<long>();
-            collider.CrowdTouchNow ??= new List<long>();
+            // Where it stood in the last step's list of members, if it was on it: its pairs then are there.
+            slotBefore[i] = collider.CrowdTouchStep == step - 1 ? collider.CrowdSlot : -1;
+            collider.CrowdSlot = i;
             collider.CrowdTouchStep = step;
             pm[i] = new Pushed { X = m.X, Z = m.Z, WX = inv.X, WZ = inv.Z };
         }
@@ -1151,9 +1168,10 @@ internal sealed class CrowdSeparation
     }
 
     /// <summary>
-    /// Pairs overlapping now that did not touch in the last step are contact begins. A pair is kept on
-    /// its first member's collider (which member is first may change from step to step, so both are
-    /// asked); the workers share the pairs out by first member and the begins follow in pair order.
+    /// Pairs overlapping now that did not touch in the last step are contact begins. The last step's pairs
+    /// are kept by where their members stood in its list (each member's collider remembers that place, so
+    /// members that came or went in between are matched as they were); the workers share the pairs out by
+    /// first member and the begins follow in pair order.
     /// </summary>
     private void NoteTouches(Span<Member> span, int shares)
     {
@@ -1186,6 +1204,8 @@ internal sealed class CrowdSeparation
             Touches(0, pairCount);
         }
 
+        SavePairs(span.Length);
+
         for (var p = 0; p < pairCount; p++)
         {
             if (!fresh[p])
@@ -1213,17 +1233,51 @@ internal sealed class CrowdSeparation
         }
     }
 
-    /// <summary>Notes pairs [start, end) on their first members' colliders and marks those that did not touch before.</summary>
+    /// <summary>Marks pairs [start, end) that were not pairs of the last step; reads only.</summary>
     private void Touches(int start, int end)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+        if (savedStep != step - 1)
+        {
+            // The last step found no pairs, or did not look.
+            Array.Fill(fresh, true, start, end - start);
+            return;
+        }
+
         for (var p = start; p < end; p++)
         {
-            ref var a = ref span[pairA[p]];
-            ref var b = ref span[pairB[p]];
-            a.Collider.CrowdTouchNow!.Add(b.Order);
-            fresh[p] = !a.Collider.CrowdTouchLast!.Contains(b.Order) && !b.Collider.CrowdTouchLast!.Contains(a.Order);
+            var (a, b) = (slotBefore[pairA[p]], slotBefore[pairB[p]]);
+            var found = false;
+            if (a >= 0 && b >= 0)
+            {
+                // Last step's pairs of its lower member there, a few, for the higher.
+                var (lo, hi) = a < b ? (a, b) : (b, a);
+                for (var q = lo == 0 ? 0 : endBefore[lo - 1]; q < endBefore[lo] && !found; q++)
+                {
+                    found = partnerBefore[q] == hi;
+                }
+            }
+
+            fresh[p] = !found;
         }
+    }
+
+    /// <summary>Keeps this step's pairs, by member, for the next step to tell which pairs are new.</summary>
+    private void SavePairs(int n)
+    {
+        if (endBefore.Length < n)
+        {
+            endBefore = new int[firstPair.Length];
+        }
+
+        if (partnerBefore.Length < pairCount)
+        {
+            partnerBefore = new int[pairB.Length];
+        }
+
+        // Member i's partners end where its run in the pairs ends.
+        Array.Copy(firstPair, endBefore, n);
+        Array.Copy(pairB, partnerBefore, pairCount);
+        savedStep = step;
     }
 
     /// <summary>The body's one solid shape when that is a capsule; null otherwise.</summary>
@@ -1308,7 +1362,6 @@ internal sealed class CrowdSeparation
         public Rigidbody Body;
         public ColliderShape Shape;
         public Collider Collider;
-        public long Order;
         public CapsuleShape Capsule;
         /// <summary>Where the member stood after the step; the sweeps move its copy in <see cref="pm"/>.</summary>
         public float X;

@@ -238,6 +238,26 @@ public class BehaviourStepTests
     }
 
     [Fact]
+    public void ATurnWhileMovingKeepsThePitchAndRollTheUnitHasNow()
+    {
+        var (unit, enemy) = Duel(new Vector3(5, 0, 5));
+        unit.LookAtCustom(1000f, enemy.Transform);
+        var first = unit.Transform.EulerAngles;
+        Assert.Equal(45f, first.Y, 3);
+
+        // Something else tips the unit between two steps: the next turn starts from the new angles.
+        unit.Transform.Rotation = Rotations.Euler(10f, 300f, 5f);
+        var tipped = unit.Transform.EulerAngles;
+        unit.LookAtCustom(1000f, enemy.Transform);
+        Assert.Equal(Rotations.Euler(tipped.X, first.Y, tipped.Z), unit.Transform.Rotation);
+
+        // And back upright: not the tipped angles of before.
+        unit.Transform.Rotation = Rotations.Euler(0f, 200f, 0f);
+        unit.LookAtCustom(1000f, enemy.Transform);
+        Assert.Equal(Rotations.Euler(0f, first.Y, 0f), unit.Transform.Rotation);
+    }
+
+    [Fact]
     public void BookkeepingRemovesEveryEntryOfTheGoneUnit()
     {
         var (unit, enemy) = Duel(new Vector3(0, 0, 5));

@@ -92,6 +92,46 @@ public class FrameOrderTests
         Assert.True(pb.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(2)]  // a few: left in the lists until more go
+    [InlineData(30)] // most: the lists are swept at the frame's end
+    public void DestroyedComponentsStaySilentAndTheRestKeepTheirOrder(int destroyed)
+    {
+        var host = new HeadlessHost(0.02f);
+        var journal = new List<string>();
+        var probes = new List<Probe>();
+        for (var i = 0; i < 40; i++)
+        {
+            var p = new GameObject($"g{i}").AddComponent<Probe>();
+            p.Journal = journal;
+            p.Label = $"p{i}";
+            probes.Add(p);
+        }
+
+        host.RunFrames(1);
+        for (var i = 0; i < destroyed; i++)
+        {
+            GameObject.Destroy(probes[(i * 7) % 40].GameObject);
+        }
+
+        host.RunFrames(1);
+        journal.Clear();
+        host.RunFrames(2);
+
+        var alive = probes.Where(p => !p.IsDestroyed).ToList();
+        Assert.Equal(40 - destroyed, alive.Count);
+        var expected = new List<string>();
+        for (var frame = 3; frame <= 4; frame++)
+        {
+            foreach (var kind in new[] { "fixed", "update", "late" })
+            {
+                expected.AddRange(alive.Select(p => $"{p.Label}.{kind}@{frame}"));
+            }
+        }
+
+        Assert.Equal(expected, journal);
+    }
+
     [Fact]
     public void ComponentRemovalAtEndOfFrame()
     {
