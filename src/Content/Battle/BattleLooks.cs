@@ -182,7 +182,7 @@ public static class BattleLooks
         (manager.CompleteGameTotalTeamA, manager.CompleteGameKilledTeamA, manager.CompleteGameDeadTeamA) = (wonFigures[0], wonFigures[1], wonFigures[2]);
         (manager.CompleteGameTotalTeamB, manager.CompleteGameKilledTeamB, manager.CompleteGameDeadTeamB) = (wonFigures[3], wonFigures[4], wonFigures[5]);
         manager.SandBoxWinText = Ui.CreateText("SandBoxWinText", won.Transform, string.Empty, 44f, Color.FromHex("#FFD75E"), style: FontStyle.Bold);
-        manager.SandBoxWinText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(700f, 60f));
+        manager.SandBoxWinText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(700f, 60f));
 
         var lost = ResultPanel(ui, "BattleLoose", "Defeat", TeamBColor, out var lostFigures);
         manager.BattleLoose = lost;
@@ -210,7 +210,8 @@ public static class BattleLooks
     private static GameObject ResultPanel(Transform ui, string name, string title, Color accent, out Text[] figures)
     {
         var panel = Ui.CreatePanel(name, ui);
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 760f));
+        // Low enough to leave the speed buttons under the top bar in view.
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(900f, 720f));
         Ui.CreateText("Title", panel.Transform, title, 72f, accent, style: FontStyle.Bold)
             .RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(700f, 90f));
         var captions = new[] { "Total", "Killed", "Dead" };
