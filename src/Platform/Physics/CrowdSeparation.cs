@@ -53,6 +53,7 @@ internal sealed class CrowdSeparation
     private int[] wave = Array.Empty<int>();
     private int[] waveOf = Array.Empty<int>();
     private int[] waveStart = Array.Empty<int>();
+    private int[] byWave = Array.Empty<int>();
     private int[] firstPair = Array.Empty<int>();
 
     // The last step's pairs, by where their members stood in its list, and each member's place in it.
@@ -330,6 +331,7 @@ internal sealed class CrowdSeparation
         FindAllPairs(collides, shares);
         NoteTouches(span, shares);
         LinkPairs();
+        OrderByWave();
         var sweeps = workersAwake && pairCount >= ParallelSweepsFrom ? SweepGroups() : 0;
         if (sweeps == 0)
         {
@@ -550,13 +552,10 @@ internal sealed class CrowdSeparation
     }
 
     /// <summary>
-    /// Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.
-    /// A push moves only its own two members, so pushes that share no member may run in any order: the
-    /// pairs are swept in waves, each pair in the first wave after those of its members' earlier pairs.
-    /// A member's pushes keep their order, so every push sees what it saw in pair order, to the bit, and
-    /// the pushes of a wave do not wait on each other.
+    /// The pairs in waves: each pair in the first wave after those of its members' earlier pairs, and in
+    /// pair order within a wave. Pairs of one wave share no member; a member's pairs keep their order.
     /// </summary>
-    private int SweepAll()
+    private void OrderByWave()
     {
         var count = pairCount;
         var n = members.Count;
@@ -568,7 +567,7 @@ internal sealed class CrowdSeparation
         if (waveOf.Length < count)
         {
             waveOf = new int[pairA.Length];
-            waved = new Link[pairA.Length];
+            byWave = new int[pairA.Length];
         }
 
         Array.Clear(wave, 0, n);
@@ -600,7 +599,28 @@ internal sealed class CrowdSeparation
 
         for (var p = 0; p < count; p++)
         {
-            waved[waveStart[waveOf[p]]++] = links[p];
+            byWave[waveStart[waveOf[p]]++] = p;
+        }
+    }
+
+    /// <summary>
+    /// Every pair in order, sweep after sweep, until none is pushed by more than <see cref="Settled"/>.
+    /// A push moves only its own two members, so pushes that share no member may run in any order: the
+    /// pairs are swept in waves, each pair in the first wave after those of its members' earlier pairs.
+    /// A member's pushes keep their order, so every push sees what it saw in pair order, to the bit, and
+    /// the pushes of a wave do not wait on each other.
+    /// </summary>
+    private int SweepAll()
+    {
+        var count = pairCount;
+        if (waved.Length < count)
+        {
+            waved = new Link[pairA.Length];
+        }
+
+        for (var q = 0; q < count; q++)
+        {
+            waved[q] = links[byWave[q]];
         }
 
         var sweeps = 0;
@@ -699,8 +719,10 @@ internal sealed class CrowdSeparation
             groupMoved[g] = true;
         }
 
-        for (var p = 0; p < pairCount; p++)
+        // Each group's pairs in waves too, so that its sweep need not wait on each push in turn.
+        for (var q = 0; q < pairCount; q++)
         {
+            var p = byWave[q];
             groupPairs[groupFill[groupOfRoot[Find(pairA[p])]]++] = p;
         }
 
