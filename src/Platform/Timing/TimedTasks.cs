@@ -147,15 +147,7 @@ public sealed class TimedTasks
 
             if (t is Coroutine co)
             {
-                // Most routines wait out a game-time delay: that test alone, before the general one.
-                if (co.WaitingOn == null && co.Until == null && !co.ResumeOnUnscaled)
-                {
-                    if (frame >= co.ResumeFrame && due >= co.ResumeAt)
-                    {
-                        Step(co);
-                    }
-                }
-                else if (IsDue(co))
+                if (IsDue(co, frame, due))
                 {
                     Step(co);
                 }
@@ -187,8 +179,15 @@ public sealed class TimedTasks
         tasks.Clear();
     }
 
-    private bool IsDue(Coroutine co)
+    /// <summary>Whether <paramref name="co"/> may go on, this frame being <paramref name="frame"/> and game time plus the margin <paramref name="due"/>.</summary>
+    private bool IsDue(Coroutine co, int frame, double due)
     {
+        // Most routines wait out a game-time delay: that test first, alone.
+        if (co.WaitingOn == null && co.Until == null && !co.ResumeOnUnscaled)
+        {
+            return frame >= co.ResumeFrame && due >= co.ResumeAt;
+        }
+
         if (co.WaitingOn is SceneLoadOperation op)
         {
             return op.IsDone;
@@ -204,13 +203,12 @@ public sealed class TimedTasks
             return co.Until();
         }
 
-        if (runtime.Clock.FrameCount < co.ResumeFrame)
+        if (frame < co.ResumeFrame)
         {
             return false;
         }
 
-        var now = co.ResumeOnUnscaled ? runtime.Clock.UnscaledTime : runtime.Clock.GameTime;
-        return now + Clock.TimeEpsilon >= co.ResumeAt;
+        return co.ResumeOnUnscaled ? runtime.Clock.UnscaledTime + Clock.TimeEpsilon >= co.ResumeAt : due >= co.ResumeAt;
     }
 
     private void Step(Coroutine co)
