@@ -155,11 +155,8 @@ public sealed partial class NPCBehaviour : Component
 
     // ---- target bookkeeping ---------------------------------------------------------------------
 
-    public void AssignAttacker(Transform Attacker_Transform, NPCBehaviour Attacker_Behaviour)
-    {
-        NPCAttackers.Add(new NPCs(Attacker_Behaviour, Attacker_Transform));
-        CurrentAttackers++;
-    }
+    public void AssignAttacker(Transform Attacker_Transform, NPCBehaviour Attacker_Behaviour) =>
+        AssignAttacker(new NPCs(Attacker_Behaviour, Attacker_Transform));
 
     /// <summary>As <see cref="AssignAttacker(Transform, NPCBehaviour)"/> with a registry entry, which is listed itself: searches make thousands a battle.</summary>
     internal void AssignAttacker(NPCs entry)

@@ -88,10 +88,6 @@ public sealed partial class NPCManager : Component
     public GameObject? ParentA;
     public GameObject? ParentB;
 
-    // Each registered unit's mover, in registry order.
-    private readonly List<NPCMovement?> moversA = new();
-    private readonly List<NPCMovement?> moversB = new();
-
     // Scratch of the target choice, reused by every search (all on the main thread).
     private int[] candIndex = new int[64];
     private float[] candDist = new float[64];
@@ -161,29 +157,14 @@ public sealed partial class NPCManager : Component
             return;
         }
 
-        MoveAll(TeamA_NPC, TeamACount, moversA);
-        MoveAll(TeamB_NPC, TeamBCount, moversB);
-    }
-
-    /// <summary>
-    /// The movement steps of a team in registry order. Its movers are also kept side by side with the
-    /// registry, so a step reaches each without going through the registry entry and the unit first.
-    /// </summary>
-    private static void MoveAll(List<NPCs> registry, int count, List<NPCMovement?> movers)
-    {
-        if (movers.Count == registry.Count && count <= movers.Count)
+        for (var i = 0; i < TeamACount; i++)
         {
-            for (var i = 0; i < count; i++)
-            {
-                movers[i]?.FixedUpdateMe();
-            }
-
-            return;
+            TeamA_NPC[i].AI.NPC_Mover?.FixedUpdateMe();
         }
 
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < TeamBCount; i++)
         {
-            registry[i].AI.NPC_Mover?.FixedUpdateMe();
+            TeamB_NPC[i].AI.NPC_Mover?.FixedUpdateMe();
         }
     }
 
@@ -204,7 +185,6 @@ public sealed partial class NPCManager : Component
         var registry = player ? TeamA_NPC : TeamB_NPC;
         managers.Add(Self.GameObject.GetComponent<NPCStateManager>());
         registry.Add(new NPCs(AI, Self));
-        (player ? moversA : moversB).Add(AI.NPC_Mover);
         if (player)
         {
             TeamACount++;
@@ -221,18 +201,12 @@ public sealed partial class NPCManager : Component
         var player = IsPlayerNPC(Team);
         var managers = player ? TeamA_NPCManager : TeamB_NPCManager;
         var registry = player ? TeamA_NPC : TeamB_NPC;
-        var movers = player ? moversA : moversB;
         for (var i = 0; i < registry.Count; i++)
         {
             if (registry[i].AI.ID == AI.ID)
             {
                 managers.RemoveAt(i);
                 registry.RemoveAt(i);
-                if (i < movers.Count)
-                {
-                    movers.RemoveAt(i);
-                }
-
                 if (player)
                 {
                     TeamACount--;
